@@ -1,0 +1,129 @@
+using Kavo.Engine.Frame;
+
+namespace Kavo.Engine;
+
+/// <summary>One running engine: the scene, the clock, the log, the frame loop and the systems plugged into it.</summary>
+/// <remarks>
+/// The static facades (<see cref="Time"/>, <see cref="Application"/>, <see cref="Debug"/>, ...) read
+/// <see cref="Current"/>, the engine created last. The thread that creates the engine is its main thread;
+/// only the log may be used from other threads.
+/// </remarks>
+public sealed partial class Engine : IDisposable
+{
+    private static volatile Engine? s_current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private bool _disposed;
+
+    private Engine(EngineOptions options)
+    {
+        Options = options;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Clock = options.Clock ?? new SystemClock();
+        Log = new EngineLog { ConsoleMinimum = options.ConsoleLogMinimum };
+        Scene = new Scene(this);
+        Behaviours = new BehaviourRegistry();
+        FrameTime = new FrameTime(Clock.Seconds);
+        Sequences = new SequenceScheduler(FrameTime);
+        Platform = options.Platform ?? RuntimePlatformInfo.Detect();
+    }
+
+    /// <summary>The engine the facades use, or none before the first <see cref="Create"/>.</summary>
+    public static Engine? Current => s_current;
+
+    /// <summary>Creates an engine, makes it current and makes the calling thread its main thread.</summary>
+    public static Engine Create(EngineOptions? options = null)
+    {
+        var engine = new Engine(options ?? new EngineOptions());
+        s_current = engine;
+        return engine;
+    }
+
+    /// <summary>The options the engine was created with.</summary>
+    public EngineOptions Options { get; }
+
+    /// <summary>Managed id of the main thread.</summary>
+    public int MainThreadId { get; }
+
+    /// <summary>True on the engine's main thread.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>The clock that drives frame times; a <see cref="ManualClock"/> in tests.</summary>
+    public IClock Clock { get; }
+
+    /// <summary>The engine's log; usable from any thread.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>The one scene of the engine.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The platform the application reports; Android mode overrides the real one.</summary>
+    public RuntimePlatform Platform { get; set; }
+
+    internal BehaviourRegistry Behaviours { get; }
+
+    internal SequenceScheduler Sequences { get; }
+
+    internal FrameTime FrameTime { get; }
+
+    /// <summary>Frame rate the loop aims for; -1 runs as fast as the device allows.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Number of display refreshes to wait per presented frame; 0 turns vertical sync off.</summary>
+    public int VSyncCount { get; set; }
+
+    /// <summary>Length of one fixed physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Upper bound of one frame's game delta time, so a stall does not explode the simulation.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Set by <see cref="Application.Quit"/>; <see cref="Run"/> stops after the current frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Adds a system to the frame loop; systems run in the order they were added.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        _systems.Add(system);
+        system.Attach(this);
+        return system;
+    }
+
+    /// <summary>The first system of type <typeparamref name="T"/>, or none.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var system in _systems)
+            if (system is T match) return match;
+        return null;
+    }
+
+    /// <summary>Throws when called off the main thread; guards structural scene changes.</summary>
+    internal void AssertMainThread(string operation)
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException($"{operation} must be called on the engine's main thread");
+    }
+
+    /// <summary>Destroys the scene, shuts the systems down and stops being current.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Scene.DestroyAll();
+        RunDeferredDestroys();
+        for (int i = _systems.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                _systems[i].Shutdown();
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e);
+            }
+        }
+        _systems.Clear();
+        Interlocked.CompareExchange(ref s_current, null, this);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Kavo.Engine;
+
+/// <summary>How an engine is created.</summary>
+/// <param name="Clock">Time source; none uses the system clock.</param>
+/// <param name="Platform">Platform to report instead of the real one (Android mode).</param>
+/// <param name="ConsoleLogMinimum">Lowest severity the console sink writes; none silences it.</param>
+public sealed record EngineOptions(
+    IClock? Clock = null,
+    RuntimePlatform? Platform = null,
+    LogType? ConsoleLogMinimum = LogType.Log);
