@@ -19,6 +19,7 @@ public sealed partial class Engine
     {
         AssertMainThread(nameof(Step));
         FrameTime.Advance(Clock.Seconds, MaximumDeltaTime);
+        Displays.ApplyPending(Log);
         RunSystems(SystemStage.BeginFrame, 0f);
 
         FrameTime.FixedAccumulator += FrameTime.DeltaTime;

@@ -26,6 +26,8 @@ public sealed partial class Engine : IDisposable
         FrameTime = new FrameTime(Clock.Seconds);
         Sequences = new SequenceScheduler(FrameTime);
         Platform = options.Platform ?? RuntimePlatformInfo.Detect();
+        Shaders = new ShaderLibrary();
+        Displays = new DisplayTable(options.DisplayCount);
     }
 
     /// <summary>The engine the facades use, or none before the first <see cref="Create"/>.</summary>
@@ -59,6 +61,12 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The platform the application reports; Android mode overrides the real one.</summary>
     public RuntimePlatform Platform { get; set; }
+
+    /// <summary>Shaders by name.</summary>
+    public ShaderLibrary Shaders { get; }
+
+    /// <summary>The displays and their pending activation requests.</summary>
+    public DisplayTable Displays { get; }
 
     internal BehaviourRegistry Behaviours { get; }
 

@@ -17,6 +17,9 @@ public sealed partial class Shader : EngineObject
     /// <summary>Default render queue of materials that use this shader.</summary>
     public int RenderQueue => Source.Queue;
 
+    /// <summary>The current engine's shader of that name, or none.</summary>
+    public static Shader? Find(string name) => Engine.Current?.Shaders.Find(name);
+
     /// <summary>True when the source declares a uniform of that name.</summary>
     public bool HasProperty(string name) => Source.Uniforms.ContainsKey(name);
 }
