@@ -1,0 +1,80 @@
+namespace Kavo.Host.Cli;
+
+/// <summary>Parses <c>kavo [verb] [options]</c>.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: kavo [demo | run SCENARIO.json | content --out DIR | help] [options]
+
+        verbs:
+          demo                 build the sample content on first run, open the window, play the demo scenario in a loop (default)
+          run SCENARIO.json    play a scenario file
+          content --out DIR    generate the sample content into DIR
+          help                 show this text
+
+        options:
+          --headless           hidden window, same rendering
+          --frames N           stop after N frames
+          --fps N              target frame rate (default: the engine's)
+          --screenshot FILE    write the main display to FILE (PNG) at the end
+          --capture-dir DIR    write each role's last exported texture as DIR/role-<id>.png at the end
+          --host-log FILE      write every event the host side sees to FILE
+          --content DIR        use (and build when missing) the sample content in DIR
+          --android            Android mode: content inside an application package zip, jar:file:// paths,
+                               device profile answered by the host
+        """;
+
+    /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        int i = 0;
+        if (args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            options = args[0] switch
+            {
+                "demo" => options with { Verb = HostVerb.Demo },
+                "run" => options with { Verb = HostVerb.Run, ScenarioPath = args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : throw new ArgumentException("run needs a scenario file: kavo run SCENARIO.json") },
+                "content" => options with { Verb = HostVerb.Content },
+                "help" or "-h" => options with { Verb = HostVerb.Help },
+                _ => throw new ArgumentException($"unknown verb '{args[0]}'; see kavo --help"),
+            };
+            i = options.Verb == HostVerb.Run ? 2 : 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            string arg = args[i];
+            options = arg switch
+            {
+                "--help" or "-h" => options with { Verb = HostVerb.Help },
+                "--headless" => options with { Headless = true },
+                "--android" => options with { Android = true },
+                "--frames" => options with { Frames = PositiveInt(arg, Value(args, ref i)) },
+                "--fps" => options with { Fps = PositiveInt(arg, Value(args, ref i)) },
+                "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--capture-dir" => options with { CaptureDirectory = Value(args, ref i) },
+                "--host-log" => options with { HostLogPath = Value(args, ref i) },
+                "--content" => options with { ContentDirectory = Value(args, ref i) },
+                "--out" => options with { OutputDirectory = Value(args, ref i) },
+                _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
+            };
+        }
+        if (options.Verb == HostVerb.Content && options.OutputDirectory is null)
+            throw new ArgumentException("content needs an output directory: kavo content --out DIR");
+        if (options.Verb != HostVerb.Content && options.OutputDirectory is not null)
+            throw new ArgumentException("--out belongs to the content verb");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    private static int PositiveInt(string option, string value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} needs a positive whole number, got '{value}'");
+}

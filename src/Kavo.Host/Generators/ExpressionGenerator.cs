@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.Generators;
+
+/// <summary>Plausible expression coefficient curves over time, with head motion.</summary>
+/// <remarks>Deterministic for a given time; any thread may sample its own instance.</remarks>
+internal abstract class ExpressionGenerator
+{
+    protected static readonly int EyeBlinkL = ExpressionNames.IndexOf("eyeBlink_L");
+    protected static readonly int EyeBlinkR = ExpressionNames.IndexOf("eyeBlink_R");
+    protected static readonly int JawOpen = ExpressionNames.IndexOf("jawOpen");
+    protected static readonly int MouthSmileL = ExpressionNames.IndexOf("mouthSmile_L");
+    protected static readonly int MouthSmileR = ExpressionNames.IndexOf("mouthSmile_R");
+    protected static readonly int CheekSquintL = ExpressionNames.IndexOf("cheekSquint_L");
+    protected static readonly int CheekSquintR = ExpressionNames.IndexOf("cheekSquint_R");
+    protected static readonly int EyeSquintL = ExpressionNames.IndexOf("eyeSquint_L");
+    protected static readonly int EyeSquintR = ExpressionNames.IndexOf("eyeSquint_R");
+    protected static readonly int MouthFunnel = ExpressionNames.IndexOf("mouthFunnel");
+    protected static readonly int MouthPucker = ExpressionNames.IndexOf("mouthPucker");
+    protected static readonly int MouthClose = ExpressionNames.IndexOf("mouthClose");
+    protected static readonly int BrowInnerUp = ExpressionNames.IndexOf("browInnerUp");
+    protected static readonly int MouthLowerDownL = ExpressionNames.IndexOf("mouthLowerDown_L");
+    protected static readonly int MouthLowerDownR = ExpressionNames.IndexOf("mouthLowerDown_R");
+
+    /// <summary>The generator named in scenario files ("idle", "talk", "smile", "blink").</summary>
+    public static ExpressionGenerator Create(string name) => name switch
+    {
+        "idle" => new IdleGenerator(),
+        "talk" => new TalkGenerator(),
+        "smile" => new SmileGenerator(),
+        "blink" => new BlinkGenerator(),
+        _ => throw new ArgumentException($"unknown expression generator '{name}'", nameof(name)),
+    };
+
+    /// <summary>Writes the 52 coefficients at <paramref name="seconds"/> and answers the head angles in degrees.</summary>
+    public Vector3 Sample(double seconds, Span<float> coefficients)
+    {
+        if (coefficients.Length < ExpressionNames.Count) throw new ArgumentException("needs 52 coefficients", nameof(coefficients));
+        coefficients.Clear();
+        var angles = Fill(seconds, coefficients);
+        for (int i = 0; i < ExpressionNames.Count; i++) coefficients[i] = Math.Clamp(coefficients[i], 0f, 1f);
+        return angles;
+    }
+
+    protected abstract Vector3 Fill(double t, Span<float> c);
+
+    /// <summary>Eyelid closure of a natural blink recurring with <paramref name="period"/> seconds (jittered).</summary>
+    protected static float Blink(double t, double period)
+    {
+        // A fixed jitter per blink keeps the rhythm from looking mechanical.
+        long n = (long)Math.Floor(t / period);
+        double start = n * period + period * 0.35 * Hash(n);
+        double local = t - start;
+        if (local < 0) return 0;
+        if (local < 0.08) return (float)(local / 0.08);
+        if (local < 0.12) return 1;
+        if (local < 0.24) return (float)(1 - (local - 0.12) / 0.12);
+        return 0;
+    }
+
+    /// <summary>Slow head sway in degrees.</summary>
+    protected static Vector3 Sway(double t, float amount) => new(
+        (float)(Math.Sin(t * 0.7) * 3 + Math.Sin(t * 1.9) * 1) * amount,
+        (float)(Math.Sin(t * 0.45 + 1) * 6 + Math.Sin(t * 1.3) * 1.5) * amount,
+        (float)(Math.Sin(t * 0.33 + 2) * 2) * amount);
+
+    protected static float Hash(long n)
+    {
+        ulong x = (ulong)n * 0x9E3779B97F4A7C15UL;
+        x ^= x >> 31;
+        x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 29;
+        return (x & 0xFFFF) / 65535f;
+    }
+}
