@@ -1,0 +1,51 @@
+namespace Kavo.Host.HostSide;
+
+/// <summary>One line per event the host side sees, in the order they happen, from any thread.</summary>
+/// <remarks>Lines: "D|I|W|E text" for log lines, "invokeNative id cmd param", "texture id handle", "profile",
+/// "getProperty id key -> answer", "frame n". A recent tail is kept for the overlay.</remarks>
+internal sealed class HostLog : IDisposable
+{
+    private const int TailLength = 200;
+
+    private readonly Lock _lock = new();
+    private readonly TextWriter? _file;
+    private readonly Queue<string> _tail = new();
+
+    public HostLog(string? path)
+    {
+        if (path is null) return;
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (directory is not null) Directory.CreateDirectory(directory);
+        _file = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = false };
+    }
+
+    public void Write(string line)
+    {
+        lock (_lock)
+        {
+            _file?.WriteLine(line);
+            _tail.Enqueue(line);
+            if (_tail.Count > TailLength) _tail.Dequeue();
+        }
+    }
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public string[] Tail()
+    {
+        lock (_lock) return _tail.ToArray();
+    }
+
+    public void Flush()
+    {
+        lock (_lock) _file?.Flush();
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _file?.Flush();
+            _file?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Kavo.Host.Generators;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.HostSide;
+
+/// <summary>Issues a scenario's steps from host threads, frame by frame.</summary>
+/// <remarks>
+/// Before the engine starts frame n, every call step of frame n or earlier has been made on its thread
+/// (so runs are deterministic); a stream step only has to have started, and then sends frames on its
+/// thread for its duration while later steps of that thread wait behind it. With looping the scenario
+/// starts again once all of it has been played.
+/// </remarks>
+internal sealed class ScenarioPlayer : IDisposable
+{
+    private readonly Scenario _scenario;
+    private readonly IHostCallbacks _host;
+    private readonly HostLog _log;
+    private readonly bool _loop;
+    private readonly Dictionary<int, HostThread> _threads = new();
+    private readonly CancellationTokenSource _stop = new();
+    private int _next;
+    private int _frameOffset;
+    private int _runningStreams;
+
+    public ScenarioPlayer(Scenario scenario, IHostCallbacks host, HostLog log, bool loop)
+    {
+        _scenario = scenario;
+        _host = host;
+        _log = log;
+        _loop = loop;
+        foreach (var id in scenario.Threads) _threads[id] = new HostThread(id, e => log.Write($"E host thread {id}: {e.Message}"));
+    }
+
+    /// <summary>Steps made so far, for the overlay.</summary>
+    public int IssuedSteps => _next;
+
+    /// <summary>Issues every step due before <paramref name="frame"/> and waits until they have been made.</summary>
+    public void BeforeFrame(int frame)
+    {
+        if (_loop && _next >= _scenario.Steps.Count && Volatile.Read(ref _runningStreams) == 0 && _scenario.Steps.Count > 0)
+        {
+            // The first step of the next round is due at once.
+            _next = 0;
+            _frameOffset = frame - _scenario.Steps.Min(s => s.Frame);
+        }
+        var pending = new List<ManualResetEventSlim>();
+        while (_next < _scenario.Steps.Count && _scenario.Steps[_next].Frame + _frameOffset <= frame)
+        {
+            var step = _scenario.Steps[_next++];
+            var issued = new ManualResetEventSlim();
+            pending.Add(issued);
+            _threads[step.Thread].Post(() => Issue(step, issued));
+        }
+        foreach (var issued in pending)
+        {
+            issued.Wait(_stop.Token);
+            issued.Dispose();
+        }
+    }
+
+    private void Issue(ScenarioStep step, ManualResetEventSlim issued)
+    {
+        switch (step)
+        {
+            case CallStep call:
+                try
+                {
+                    var answer = call.Call.Invoke(_host);
+                    if (call.Call is GetPropertyCall query) _log.Write($"getProperty {query.RoleId} {query.Key} -> {answer}");
+                }
+                finally
+                {
+                    issued.Set();
+                }
+                break;
+            case StreamStep stream:
+                Interlocked.Increment(ref _runningStreams);
+                issued.Set();
+                try
+                {
+                    RunStream(stream);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _runningStreams);
+                }
+                break;
+        }
+    }
+
+    private void RunStream(StreamStep stream)
+    {
+        var generator = ExpressionGenerator.Create(stream.Generator);
+        var values = new float[ExpressionNames.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var period = TimeSpan.FromSeconds(1.0 / stream.Hz);
+        var next = TimeSpan.Zero;
+        while (clock.Elapsed.TotalSeconds < stream.Seconds && !_stop.IsCancellationRequested)
+        {
+            var angles = generator.Sample(clock.Elapsed.TotalSeconds, values);
+            _host.Expression(stream.RoleId, values, angles.X, angles.Y, angles.Z);
+            next += period;
+            var wait = next - clock.Elapsed;
+            if (wait > TimeSpan.Zero) _stop.Token.WaitHandle.WaitOne(wait);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        foreach (var thread in _threads.Values) thread.Dispose();
+        _stop.Dispose();
+    }
+}

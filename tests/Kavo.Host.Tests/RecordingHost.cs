@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.Tests;
+
+/// <summary>Records the calls a scenario makes, with the thread that made them.</summary>
+internal sealed class RecordingHost : IHostCallbacks
+{
+    public ConcurrentQueue<(string Call, int Thread)> Calls { get; } = new();
+
+    private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+
+    public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
+    public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ) => Add($"expression {roleId}");
+    public void PropertyChange(long roleId, string? key, string? value) => Add($"property {roleId} {key}={value}");
+    public void RoleExit(long roleId, int displayId) => Add($"exit {roleId}");
+    public void Pause(long roleId) => Add($"pause {roleId}");
+    public void Resume(long roleId) => Add($"resume {roleId}");
+    public void CameraSizeChanged(long roleId, int displayId, int width, int height) => Add($"size {roleId}");
+    public void ConfigChange(string? key, string? value) => Add($"config {key}={value}");
+    public string? GetProperty(long roleId, string? key) { Add($"get {roleId} {key}"); return "30"; }
+    public void ActivateDisplay(int displayId, int width, int height) => Add($"display {displayId}");
+    public void ApplyPackage(long roleId, string? path) => Add($"package {roleId}");
+    public void InvokeCommand(long roleId, string? cmd, string? param) => Add($"command {roleId} {cmd}");
+    public void Landmark(long roleId, int type, LandmarkFrame frame) => Add($"landmark {roleId}");
+    public void SwitchRoom(int roomType) => Add($"switch {roomType}");
+    public void FaceExpression(long roleId, FaceRecord record) => Add($"face {roleId}");
+}

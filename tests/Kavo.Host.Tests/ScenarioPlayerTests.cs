@@ -1,0 +1,62 @@
+using Kavo.Host.HostSide;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.Tests;
+
+public sealed class ScenarioPlayerTests
+{
+    private static Scenario Parse(string json) => ScenarioParser.Parse(json, "/c");
+
+    [Fact]
+    public void Steps_due_before_a_frame_are_made_before_it_on_their_own_threads_in_order()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"call": "switchRoom", "roomType": 1},
+              {"frame": 2, "thread": 1, "call": "pause", "roleId": 1},
+              {"frame": 2, "thread": 1, "call": "resume", "roleId": 1},
+              {"frame": 2, "thread": 2, "call": "getProperty", "roleId": 1, "key": "fps"},
+              {"frame": 4, "call": "roleExit", "roleId": 1}
+            ]}
+            """), host, log, loop: false);
+
+        player.BeforeFrame(1);
+        Assert.Equal(["switch 1"], host.Calls.Select(c => c.Call));
+        player.BeforeFrame(2);
+        var calls = host.Calls.Select(c => c.Call).ToList();
+        Assert.Equal(4, calls.Count);
+        Assert.True(calls.IndexOf("pause 1") < calls.IndexOf("resume 1"));
+        var threads = host.Calls.ToDictionary(c => c.Call, c => c.Thread);
+        Assert.Equal(threads["pause 1"], threads["resume 1"]);
+        Assert.NotEqual(threads["pause 1"], threads["get 1 fps"]);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, threads["switch 1"]);
+        Assert.Contains("getProperty 1 fps -> 30", log.Tail());
+        player.BeforeFrame(3);
+        Assert.Equal(4, host.Calls.Count);
+        player.BeforeFrame(4);
+        Assert.Equal("exit 1", host.Calls.Last().Call);
+    }
+
+    [Fact]
+    public void Streams_send_frames_on_their_thread_and_a_looping_scenario_starts_again()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"call": "switchRoom", "roomType": 0},
+              {"frame": 2, "stream": "blink", "roleId": 3, "seconds": 0.2, "hz": 100}
+            ]}
+            """), host, log, loop: true);
+
+        player.BeforeFrame(1);
+        player.BeforeFrame(2);
+        SpinWait.SpinUntil(() => host.Calls.Count(c => c.Call == "expression 3") >= 5, TimeSpan.FromSeconds(5));
+        Thread.Sleep(400);
+        player.BeforeFrame(3);
+        Assert.Equal(2, host.Calls.Count(c => c.Call == "switch 0"));
+        Assert.InRange(host.Calls.Count(c => c.Call == "expression 3"), 5, 40);
+    }
+}
