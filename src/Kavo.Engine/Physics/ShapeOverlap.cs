@@ -11,6 +11,12 @@ internal static class ShapeOverlap
 
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
+        // Bounding spheres first: most pairs are far apart and the exact tests cost far more.
+        var (centreA, reachA) = Bounds(a);
+        var (centreB, reachB) = Bounds(b);
+        float bound = reachA + reachB;
+        if (Vector3.DistanceSquared(centreA, centreB) > bound * bound) return false;
+
         bool aBox = a.Kind == ShapeKind.Box, bBox = b.Kind == ShapeKind.Box;
         if (aBox && bBox) return BoxBox(a, b);
         if (aBox) return SegmentBox(b.A, b.B, b.Radius, a);
@@ -18,6 +24,10 @@ internal static class ShapeOverlap
         float reach = a.Radius + b.Radius;
         return SegmentSegmentDistanceSquared(a.A, a.B, b.A, b.B) <= reach * reach;
     }
+
+    private static (Vector3 Centre, float Radius) Bounds(in WorldShape shape) => shape.Kind == ShapeKind.Box
+        ? (shape.A, shape.HalfExtents.Length())
+        : ((shape.A + shape.B) * 0.5f, Vector3.Distance(shape.A, shape.B) * 0.5f + shape.Radius);
 
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (closest points by clamped parameters).</summary>
     public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
