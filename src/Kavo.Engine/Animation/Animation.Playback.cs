@@ -63,7 +63,7 @@ public sealed partial class Animation
                 case WrapMode.Loop:
                     Contribute(state, state.clip.LocalTime(state.time, loop: true));
                     break;
-                case WrapMode.Once when state.speed > 0f && state.time >= length || state.speed < 0f && state.time <= 0f:
+                case WrapMode.Once when (state.speed > 0f && state.time >= length) || (state.speed < 0f && state.time <= 0f):
                     // The end reached in this step is shown before the state stops.
                     Contribute(state, state.speed > 0f ? length : 0f);
                     state.Halt();

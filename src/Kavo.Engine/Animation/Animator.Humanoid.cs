@@ -7,7 +7,7 @@ public sealed partial class Animator
     private Node?[]? _bones;
 
     /// <summary>True when the animator maps humanoid bones.</summary>
-    public bool isHuman => humanBones.Count > 0;
+    public bool IsHuman => humanBones.Count > 0;
 
     /// <summary>The node mapped to <paramref name="bone"/>, or none when the map lacks it or its node is missing.</summary>
     /// <remarks>The map is resolved on first use and again by <see cref="Rebind"/>.</remarks>

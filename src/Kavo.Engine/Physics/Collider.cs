@@ -6,7 +6,7 @@ namespace Kavo.Engine;
 /// <summary>A shape on a node that takes part in contact detection; a trigger reports entries instead of contacts.</summary>
 /// <remarks>
 /// The shape follows the node's world transform (scale included). A collider belongs to the
-/// <see cref="attachedRigidbody"/> on its node or nearest ancestor; a collider without one is static.
+/// <see cref="AttachedRigidbody"/> on its node or nearest ancestor; a collider without one is static.
 /// Contacts are reported only between colliders of different bodies, and never between two static ones.
 /// </remarks>
 public abstract class Collider : Behaviour, ISystemMember
@@ -24,7 +24,7 @@ public abstract class Collider : Behaviour, ISystemMember
     int ISystemMember.SystemSlot { get; set; } = -1;
 
     /// <summary>The rigid body the collider moves with, or none for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => Node.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => Node.GetComponentInParent<Rigidbody>();
 
     /// <summary>The shape in world space as the node stands now.</summary>
     internal abstract WorldShape GetWorldShape();

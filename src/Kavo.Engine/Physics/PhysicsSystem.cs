@@ -77,7 +77,7 @@ public sealed class PhysicsSystem : EngineSystem
                 Array.Resize(ref _shapes, count * 2);
             }
             _colliders[count] = collider;
-            _bodies[count] = collider.attachedRigidbody;
+            _bodies[count] = collider.AttachedRigidbody;
             _shapes[count] = collider.GetWorldShape();
             count++;
         }

@@ -86,7 +86,7 @@ public sealed class ContactTests : EngineFixture
     {
         var log = new List<LogType>();
         Engine.Log.MessageReceived += (_, _, type) => log.Add(type);
-        var (a, recorderA) = Sphere("A", Vector3.Zero, body: true);
+        var (_, recorderA) = Sphere("A", Vector3.Zero, body: true);
         var (b, recorderB) = Sphere("B", new Vector3(0.5f, 0, 0));
         b.Enabled = false;
         FixedStep();
@@ -131,7 +131,7 @@ public sealed class ContactTests : EngineFixture
         a.Node.AddComponent<HoldStill>();
         // A frame without a fixed step, so that HoldStill has started before the first one.
         Step(0);
-        a.attachedRigidbody!.velocity = new Vector3(0, -100, 0);
+        a.AttachedRigidbody!.velocity = new Vector3(0, -100, 0);
         Sphere("B", new Vector3(0.9f, 0, 0));
 
         FixedStep();
