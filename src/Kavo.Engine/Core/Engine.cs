@@ -28,6 +28,8 @@ public sealed partial class Engine : IDisposable
         Platform = options.Platform ?? RuntimePlatformInfo.Detect();
         Shaders = new ShaderLibrary();
         Displays = new DisplayTable(options.DisplayCount);
+        AddSystem(new PhysicsSystem());
+        AddSystem(new AnimationSystem());
     }
 
     /// <summary>The engine the facades use, or none before the first <see cref="Create"/>.</summary>

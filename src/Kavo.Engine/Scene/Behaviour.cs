@@ -10,7 +10,7 @@ namespace Kavo.Engine;
 /// deactivated; OnDestroy last. A type declares its Update order with <see cref="ExecutionOrderAttribute"/>.
 /// Main thread only.
 /// </remarks>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
     private List<Sequence>? _sequences;
