@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+using GltfNode = SharpGLTF.Schema2.Node;
+
+namespace Kavo.Engine.Tests.Assets.Support;
+
+/// <summary>Writes test models with the glTF Schema2 API.</summary>
+public static class GlbFactory
+{
+    /// <summary>Body mesh vertices in glTF space (right-handed).</summary>
+    public static readonly Vector3[] BodyPositions = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0.5f)];
+
+    /// <summary>
+    /// "Avatar" root with Hips/Head joints, a skinned "Body" with blend shapes "smile" and "blink" (smile at 0.5
+    /// by default), an "IKTargets" node, material "Skin", clip "wave" (Head rotation and Body weights) and
+    /// components in the extras of the root and of Head.
+    /// </summary>
+    public static byte[] Avatar(string? rootExtras = null, string? headExtras = null)
+    {
+        var model = ModelRoot.CreateModel();
+        var root = model.UseScene("scene").CreateNode("Avatar");
+        var hips = root.CreateNode("Hips");
+        hips.LocalTransform = new AffineTransform(null, null, new Vector3(0.25f, 1, 0));
+        var head = hips.CreateNode("Head");
+        head.LocalTransform = new AffineTransform(null, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), new Vector3(0, 0.5f, 0));
+        var body = root.CreateNode("Body");
+        root.CreateNode("IKTargets");
+
+        var mesh = model.CreateMesh("BodyMesh");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vec3(model, BodyPositions));
+        primitive.SetVertexAccessor("NORMAL", Vec3(model, [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]));
+        primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, [new(0, 1), new(1, 1), new(0, 0), new(1, 0)]));
+        primitive.SetVertexAccessor("JOINTS_0", Joints(model, [new(0, 0, 0, 0), new(0, 0, 0, 0), new(0, 1, 0, 0), new(1, 0, 0, 0)]));
+        primitive.SetVertexAccessor("WEIGHTS_0", Vec4(model, [new(1, 0, 0, 0), new(1, 0, 0, 0), new(0.25f, 0.75f, 0, 0), new(1, 0, 0, 0)]));
+        primitive.SetIndexAccessor(Indices(model, [0, 1, 2, 1, 3, 2]));
+        primitive.SetMorphTargetAccessors(0, new Dictionary<string, Accessor>
+        {
+            ["POSITION"] = Vec3(model, [Vector3.Zero, Vector3.Zero, Vector3.Zero, new(0.1f, 0, 0)]),
+            ["NORMAL"] = Vec3(model, [Vector3.Zero, Vector3.Zero, Vector3.Zero, new(0.5f, 0, 0)]),
+        });
+        primitive.SetMorphTargetAccessors(1, new Dictionary<string, Accessor>
+        {
+            ["POSITION"] = Vec3(model, [Vector3.Zero, Vector3.Zero, new(0.2f, 0.2f, 0), Vector3.Zero]),
+        });
+        mesh.SetMorphWeights([0.5f, 0f]);
+        mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray("smile", "blink") };
+        var material = model.CreateMaterial("Skin");
+        material.InitializePBRMetallicRoughness();
+        var baseColor = material.FindChannel("BaseColor")!.Value;
+        baseColor.Color = new Vector4(1, 0.5f, 0.25f, 1);
+        primitive.Material = material;
+
+        var skin = model.CreateSkin("skin");
+        skin.BindJoints(Matrix4x4.Identity, [hips, head]);
+        skin.Skeleton = hips;
+        body.Mesh = mesh;
+        body.Skin = skin;
+
+        var wave = model.CreateAnimation("wave");
+        wave.CreateRotationChannel(head, new Dictionary<float, Quaternion>
+        {
+            [0f] = Quaternion.Identity,
+            [1f] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
+        });
+        wave.CreateMorphChannel(body, new Dictionary<float, SparseWeight8>
+        {
+            [0f] = SparseWeight8.Create(0f, 0f),
+            [1f] = SparseWeight8.Create(1f, 0.5f),
+        }, 2);
+
+        if (rootExtras is not null) root.Extras = JsonNode.Parse(rootExtras);
+        if (headExtras is not null) head.Extras = JsonNode.Parse(headExtras);
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>One triangle at z = 1 facing +Z (counter-clockwise seen from +Z) under a root with the given rotation and translation.</summary>
+    public static (byte[] Glb, ModelRoot Model) Facing(Quaternion rootRotation, Vector3 rootTranslation)
+    {
+        var model = ModelRoot.CreateModel();
+        var root = model.UseScene("scene").CreateNode("Model");
+        root.LocalTransform = new AffineTransform(null, rootRotation, rootTranslation);
+        var nose = root.CreateNode("Nose");
+        nose.LocalTransform = new AffineTransform(null, null, new Vector3(0, 0.1f, 0.2f));
+        var mesh = model.CreateMesh("NoseMesh");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vec3(model, [new(-0.5f, 0, 1), new(0.5f, 0, 1), new(0, 1, 1)]));
+        primitive.SetVertexAccessor("NORMAL", Vec3(model, [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]));
+        primitive.SetVertexAccessor("TANGENT", Vec4(model, [new(1, 0, 0, 1), new(1, 0, 0, 1), new(1, 0, 0, 1)]));
+        primitive.SetIndexAccessor(Indices(model, [0, 1, 2]));
+        nose.Mesh = mesh;
+        return (model.WriteGLB().ToArray(), model);
+    }
+
+    /// <summary>A model with one node that carries the given extras (and nothing else).</summary>
+    public static byte[] WithExtras(string extras, string nodeName = "Thing")
+    {
+        var model = ModelRoot.CreateModel();
+        var node = model.UseScene("scene").CreateNode(nodeName);
+        node.CreateNode("Child");
+        node.Extras = JsonNode.Parse(extras);
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>A vertex count of <paramref name="vertices"/> (a grid of triangles) skinned to 2 joints with <paramref name="shapes"/> blend shapes.</summary>
+    public static byte[] LargeSkinned(int vertices, int shapes)
+    {
+        var model = ModelRoot.CreateModel();
+        var root = model.UseScene("scene").CreateNode("Face");
+        var jointA = root.CreateNode("JointA");
+        var jointB = jointA.CreateNode("JointB");
+        jointB.LocalTransform = new AffineTransform(null, null, Vector3.UnitY);
+        var body = root.CreateNode("Skin");
+        int side = (int)MathF.Ceiling(MathF.Sqrt(vertices));
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var joints = new Vector4[vertices];
+        var weights = new Vector4[vertices];
+        for (int i = 0; i < vertices; i++)
+        {
+            positions[i] = new Vector3(i % side, i / side, 0) * 0.01f;
+            normals[i] = Vector3.UnitZ;
+            joints[i] = new Vector4(0, 1, 0, 0);
+            float w = (float)(i / side) / side;
+            weights[i] = new Vector4(1 - w, w, 0, 0);
+        }
+        var indices = new List<int>();
+        for (int y = 0; y + 1 < side; y++)
+            for (int x = 0; x + 1 < side; x++)
+            {
+                int a = y * side + x, b = a + 1, c = a + side, d = c + 1;
+                if (d >= vertices) continue;
+                indices.AddRange([a, b, c, b, d, c]);
+            }
+        var mesh = model.CreateMesh("SkinMesh");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vec3(model, positions));
+        primitive.SetVertexAccessor("NORMAL", Vec3(model, normals));
+        primitive.SetVertexAccessor("JOINTS_0", Joints(model, joints));
+        primitive.SetVertexAccessor("WEIGHTS_0", Vec4(model, weights));
+        primitive.SetIndexAccessor(Indices(model, indices.ToArray()));
+        var names = new JsonArray();
+        for (int s = 0; s < shapes; s++)
+        {
+            var deltas = new Vector3[vertices];
+            for (int i = s; i < vertices; i += shapes) deltas[i] = new Vector3(0, 0, 0.001f * (s + 1));
+            primitive.SetMorphTargetAccessors(s, new Dictionary<string, Accessor> { ["POSITION"] = Vec3(model, deltas) });
+            names.Add($"shape_{s}");
+        }
+        mesh.Extras = new JsonObject { ["targetNames"] = names };
+        var skin = model.CreateSkin("skin");
+        skin.BindJoints(Matrix4x4.Identity, [jointA, jointB]);
+        body.Mesh = mesh;
+        body.Skin = skin;
+        return model.WriteGLB().ToArray();
+    }
+
+    public static Accessor Vec3(ModelRoot model, Vector3[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC3, EncodingType.FLOAT);
+
+    public static Accessor Vec2(ModelRoot model, Vector2[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC2, EncodingType.FLOAT);
+
+    public static Accessor Vec4(ModelRoot model, Vector4[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC4, EncodingType.FLOAT);
+
+    public static Accessor Joints(ModelRoot model, Vector4[] data)
+    {
+        var shorts = data.SelectMany(v => new[] { (ushort)v.X, (ushort)v.Y, (ushort)v.Z, (ushort)v.W }).ToArray();
+        return Vertex(model, MemoryMarshal.AsBytes(shorts.AsSpan()).ToArray(), data.Length, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT);
+    }
+
+    public static Accessor Indices(ModelRoot model, int[] indices)
+    {
+        var view = model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetIndexData(view, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
+        return accessor;
+    }
+
+    private static Accessor Vertex(ModelRoot model, byte[] bytes, int count, DimensionType dimensions, EncodingType encoding)
+    {
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor();
+        accessor.SetVertexData(view, 0, count, dimensions, encoding, false);
+        return accessor;
+    }
+
+    /// <summary>The world matrix of a glTF node (right-handed).</summary>
+    public static Matrix4x4 WorldMatrix(ModelRoot model, string nodeName) =>
+        model.LogicalNodes.First(n => n.Name == nodeName).WorldMatrix;
+
+    public static GltfNode Node(ModelRoot model, string name) => model.LogicalNodes.First(n => n.Name == name);
+}
