@@ -158,6 +158,39 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>Three quads with materials "Opaque" (textured with <paramref name="png"/>), "Glass" (BLEND) and "Leaf" (MASK, cutoff 0.3, extras).</summary>
+    public static byte[] Materials(byte[] png, string leafExtras)
+    {
+        var model = ModelRoot.CreateModel();
+        var node = model.UseScene("scene").CreateNode("Panels");
+        var mesh = model.CreateMesh("Panels");
+        var opaque = model.CreateMaterial("Opaque");
+        opaque.InitializePBRMetallicRoughness();
+        var image = model.UseImage(new SharpGLTF.Memory.MemoryImage(png));
+        image.Name = "checker";
+        var channel = opaque.FindChannel("BaseColor")!.Value;
+        channel.SetTexture(0, image, null, SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE, SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE,
+            TextureMipMapFilter.DEFAULT, TextureInterpolationFilter.NEAREST);
+        var glass = model.CreateMaterial("Glass");
+        glass.InitializePBRMetallicRoughness();
+        glass.Alpha = AlphaMode.BLEND;
+        var leaf = model.CreateMaterial("Leaf");
+        leaf.InitializePBRMetallicRoughness();
+        leaf.Alpha = AlphaMode.MASK;
+        leaf.AlphaCutoff = 0.3f;
+        leaf.Extras = JsonNode.Parse(leafExtras);
+        foreach (var material in new[] { opaque, glass, leaf })
+        {
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", Vec3(model, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)]));
+            primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, [new(0, 0), new(1, 0), new(0, 1)]));
+            primitive.SetIndexAccessor(Indices(model, [0, 1, 2]));
+            primitive.Material = material;
+        }
+        node.Mesh = mesh;
+        return model.WriteGLB().ToArray();
+    }
+
     public static Accessor Vec3(ModelRoot model, Vector3[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC3, EncodingType.FLOAT);
 
     public static Accessor Vec2(ModelRoot model, Vector2[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC2, EncodingType.FLOAT);
@@ -182,7 +215,7 @@ public static class GlbFactory
     {
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
-        accessor.SetVertexData(view, 0, count, dimensions, encoding, false);
+        accessor.SetVertexData(view, 0, count, new SharpGLTF.Memory.AttributeFormat(dimensions, encoding, false));
         return accessor;
     }
 
