@@ -19,6 +19,8 @@ internal sealed class AssetLoader(AssetTable table)
     public EngineObject? Load(AssetSource source, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        // An exact entry name that is cached needs no lookup.
+        if (source.Cache.Get(name) is { } cached) return cached;
         IReadOnlyList<string> matches;
         try
         {

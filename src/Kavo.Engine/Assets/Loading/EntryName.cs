@@ -10,9 +10,15 @@ internal static class EntryName
         if (string.IsNullOrEmpty(name) || name.Contains('\0')) return false;
         if (name[0] is '/' or '\\') return false;
         if (name.Length >= 2 && name[1] == ':') return false;
-        foreach (var segment in name.Split('/', '\\'))
-            if (segment == "..") return false;
-        return true;
+        var rest = name.AsSpan();
+        while (true)
+        {
+            int separator = rest.IndexOfAny('/', '\\');
+            var segment = separator < 0 ? rest : rest[..separator];
+            if (segment.SequenceEqual("..")) return false;
+            if (separator < 0) return true;
+            rest = rest[(separator + 1)..];
+        }
     }
 
     /// <summary>The name without its last extension, directories kept ("tex/skin.png" → "tex/skin").</summary>

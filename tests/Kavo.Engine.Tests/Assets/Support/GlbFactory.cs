@@ -105,59 +105,6 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
-    /// <summary>A vertex count of <paramref name="vertices"/> (a grid of triangles) skinned to 2 joints with <paramref name="shapes"/> blend shapes.</summary>
-    public static byte[] LargeSkinned(int vertices, int shapes)
-    {
-        var model = ModelRoot.CreateModel();
-        var root = model.UseScene("scene").CreateNode("Face");
-        var jointA = root.CreateNode("JointA");
-        var jointB = jointA.CreateNode("JointB");
-        jointB.LocalTransform = new AffineTransform(null, null, Vector3.UnitY);
-        var body = root.CreateNode("Skin");
-        int side = (int)MathF.Ceiling(MathF.Sqrt(vertices));
-        var positions = new Vector3[vertices];
-        var normals = new Vector3[vertices];
-        var joints = new Vector4[vertices];
-        var weights = new Vector4[vertices];
-        for (int i = 0; i < vertices; i++)
-        {
-            positions[i] = new Vector3(i % side, i / side, 0) * 0.01f;
-            normals[i] = Vector3.UnitZ;
-            joints[i] = new Vector4(0, 1, 0, 0);
-            float w = (float)(i / side) / side;
-            weights[i] = new Vector4(1 - w, w, 0, 0);
-        }
-        var indices = new List<int>();
-        for (int y = 0; y + 1 < side; y++)
-            for (int x = 0; x + 1 < side; x++)
-            {
-                int a = y * side + x, b = a + 1, c = a + side, d = c + 1;
-                if (d >= vertices) continue;
-                indices.AddRange([a, b, c, b, d, c]);
-            }
-        var mesh = model.CreateMesh("SkinMesh");
-        var primitive = mesh.CreatePrimitive();
-        primitive.SetVertexAccessor("POSITION", Vec3(model, positions));
-        primitive.SetVertexAccessor("NORMAL", Vec3(model, normals));
-        primitive.SetVertexAccessor("JOINTS_0", Joints(model, joints));
-        primitive.SetVertexAccessor("WEIGHTS_0", Vec4(model, weights));
-        primitive.SetIndexAccessor(Indices(model, indices.ToArray()));
-        var names = new JsonArray();
-        for (int s = 0; s < shapes; s++)
-        {
-            var deltas = new Vector3[vertices];
-            for (int i = s; i < vertices; i += shapes) deltas[i] = new Vector3(0, 0, 0.001f * (s + 1));
-            primitive.SetMorphTargetAccessors(s, new Dictionary<string, Accessor> { ["POSITION"] = Vec3(model, deltas) });
-            names.Add($"shape_{s}");
-        }
-        mesh.Extras = new JsonObject { ["targetNames"] = names };
-        var skin = model.CreateSkin("skin");
-        skin.BindJoints(Matrix4x4.Identity, [jointA, jointB]);
-        body.Mesh = mesh;
-        body.Skin = skin;
-        return model.WriteGLB().ToArray();
-    }
-
     /// <summary>Three quads with materials "Opaque" (textured with <paramref name="png"/>), "Glass" (BLEND) and "Leaf" (MASK, cutoff 0.3, extras).</summary>
     public static byte[] Materials(byte[] png, string leafExtras)
     {
