@@ -18,7 +18,8 @@ public static class GltfImporter
         engine.AssertMainThread(nameof(ImportFile));
         var full = Path.GetFullPath(path);
         if (!File.Exists(full)) throw new AssetFormatException($"no file '{full}'");
-        var folder = new DirectorySource(Path.GetDirectoryName(full)!);
+        // The model's folder may be any folder (a download folder, a home folder): it is not searched below.
+        var folder = new DirectorySource(Path.GetDirectoryName(full)!, searchSubfolders: false);
         var entry = Path.GetFileName(full);
         var context = new ImportContext(
             full,

@@ -2,7 +2,9 @@ namespace Kavo.Engine.Assets;
 
 /// <summary>The files under one folder, named by their path from it with "/" separators.</summary>
 /// <remarks>Files are looked up when asked for, so files added later are found.</remarks>
-internal sealed class DirectorySource(string root) : AssetSource
+/// <param name="root">The folder.</param>
+/// <param name="searchSubfolders">Whether <see cref="Entries"/> looks below the folder (the resource folder) or not (a model's own folder).</param>
+internal sealed class DirectorySource(string root, bool searchSubfolders = true) : AssetSource
 {
     public string Root { get; } = Path.GetFullPath(root);
 
@@ -45,7 +47,7 @@ internal sealed class DirectorySource(string root) : AssetSource
     public override IEnumerable<string> Entries(string extension)
     {
         if (!Directory.Exists(Root)) return [];
-        return Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(Root, "*", searchSubfolders ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly)
             .Where(path => EntryName.Extension(path) == extension)
             .Select(path => Path.GetRelativePath(Root, path).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal)

@@ -138,6 +138,44 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>A GLB of a JSON chunk and an optional binary chunk.</summary>
+    public static byte[] RawGlb(string json, byte[]? bin = null)
+    {
+        var chunk = System.Text.Encoding.UTF8.GetBytes(json);
+        chunk = [.. chunk, .. Enumerable.Repeat((byte)' ', (4 - chunk.Length % 4) % 4)];
+        var binary = bin is null ? null : (byte[])[.. bin, .. new byte[(4 - bin.Length % 4) % 4]];
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write(0x46546C67u);
+        writer.Write(2u);
+        writer.Write((uint)(12 + 8 + chunk.Length + (binary is null ? 0 : 8 + binary.Length)));
+        writer.Write((uint)chunk.Length);
+        writer.Write(0x4E4F534Au);
+        writer.Write(chunk);
+        if (binary is not null)
+        {
+            writer.Write((uint)binary.Length);
+            writer.Write(0x004E4942u);
+            writer.Write(binary);
+        }
+        writer.Flush();
+        return stream.ToArray();
+    }
+
+    /// <summary>The textured panels as a GLB whose image is the separate file "textures/Panels.png" beside it.</summary>
+    public static byte[] WithExternalImage(byte[] png)
+    {
+        var model = ModelRoot.ParseGLB(Materials(png, "{}"), new ReadSettings());
+        var files = new Dictionary<string, ArraySegment<byte>>();
+        WriteContext.CreateFromDictionary(files).WriteTextSchema2("Panels", model);
+        var json = JsonNode.Parse(files["Panels.gltf"].AsSpan())!;
+        var buffer = json["buffers"]![0]!.AsObject();
+        var bin = files[(string)buffer["uri"]!].ToArray();
+        buffer.Remove("uri");
+        json["images"]![0] = new JsonObject { ["name"] = "checker", ["uri"] = "textures/Panels.png" };
+        return RawGlb(json.ToJsonString(), bin);
+    }
+
     public static Accessor Vec3(ModelRoot model, Vector3[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC3, EncodingType.FLOAT);
 
     public static Accessor Vec2(ModelRoot model, Vector2[] data) => Vertex(model, MemoryMarshal.AsBytes(data.AsSpan()).ToArray(), data.Length, DimensionType.VEC2, EncodingType.FLOAT);
