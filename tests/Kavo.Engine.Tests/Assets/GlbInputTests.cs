@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavo.Engine.Tests.Assets.Support;
 
 namespace Kavo.Engine.Tests.Assets;
@@ -17,6 +18,20 @@ public sealed class GlbInputTests : AssetFixture
         var texture = (Texture2D)panels.GetComponent<MeshRenderer>()!.SharedMaterials[0]!.MainTexture!;
         Assert.Equal(Color.Blue, texture.GetPixel(1, 1));
         Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void Morph_targets_in_sparse_accessors_become_mirrored_blend_shape_deltas_with_normals_and_tangents()
+    {
+        var leaf = AssetBundle.LoadFromFile(WriteBundle("sparse.bundle", ("Leaf.glb", GlbFactory.SparseMorph())))!.LoadAsset<Node>("Leaf")!;
+
+        var renderer = leaf.GetComponent<SkinnedMeshRenderer>()!;
+        var frame = renderer.SharedMesh!.GetBlendShapeFrame(0, 0);
+        Assert.Equal("shape0", renderer.SharedMesh.GetBlendShapeName(0));
+        Assert.Equal([Vector3.Zero, Vector3.Zero, new(-0.5f, 1, 0)], frame.Vertices.ToArray());
+        Assert.Equal(new Vector3(-0.25f, 0, 0), frame.Normals[2]);
+        Assert.Equal(new Vector3(0, 0.5f, 0), frame.Tangents[2]);
+        Assert.Empty(renderer.Bones);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> BrokenGlbs => new()

@@ -138,6 +138,35 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>One triangle with a blend shape stored in sparse accessors (vertex 2 moves, its normal and tangent turn).</summary>
+    public static byte[] SparseMorph()
+    {
+        var model = ModelRoot.CreateModel();
+        var node = model.UseScene("scene").CreateNode("Leaf");
+        var mesh = model.CreateMesh("LeafMesh");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vec3(model, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)]));
+        primitive.SetVertexAccessor("NORMAL", Vec3(model, [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]));
+        primitive.SetVertexAccessor("TANGENT", Vec4(model, [Vector4.UnitX + Vector4.UnitW, Vector4.UnitX + Vector4.UnitW, Vector4.UnitX + Vector4.UnitW]));
+        primitive.SetIndexAccessor(Indices(model, [0, 1, 2]));
+        primitive.SetMorphTargetAccessors(0, new Dictionary<string, Accessor>
+        {
+            ["POSITION"] = Sparse(model, 3, 2, new Vector3(0.5f, 1, 0)),
+            ["NORMAL"] = Sparse(model, 3, 2, new Vector3(0.25f, 0, 0)),
+            ["TANGENT"] = Sparse(model, 3, 2, new Vector3(0, 0.5f, 0)),
+        });
+        node.Mesh = mesh;
+        return model.WriteGLB().ToArray();
+    }
+
+    private static Accessor Sparse(ModelRoot model, int count, int index, Vector3 value)
+    {
+        var accessor = model.CreateAccessor();
+        accessor.SetZeros(count, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC3, EncodingType.FLOAT, false));
+        accessor.CreateSparseData(new Dictionary<int, Vector3> { [index] = value });
+        return accessor;
+    }
+
     /// <summary>A GLB of a JSON chunk and an optional binary chunk.</summary>
     public static byte[] RawGlb(string json, byte[]? bin = null)
     {
