@@ -1,7 +1,7 @@
 namespace Kavo.Engine;
 
 /// <summary>Application-wide settings of the current engine.</summary>
-public static class Application
+public static partial class Application
 {
     private static Engine Engine => Engine.Current ?? throw new InvalidOperationException("no engine has been created");
 

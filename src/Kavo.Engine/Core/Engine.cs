@@ -122,6 +122,7 @@ public sealed partial class Engine : IDisposable
         _disposed = true;
         Scene.DestroyAll();
         RunDeferredDestroys();
+        _assets?.Dispose();
         for (int i = _systems.Count - 1; i >= 0; i--)
         {
             try
