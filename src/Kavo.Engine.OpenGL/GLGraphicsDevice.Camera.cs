@@ -22,7 +22,7 @@ public sealed unsafe partial class GLGraphicsDevice
 
         // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
         bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
-        int samples = clears ? frame.Msaa : 1;
+        int samples = clears ? Math.Min(frame.Msaa, _maxSamples) : 1;
         float scale = clears ? frame.RenderScale : 1f;
         int iw = Math.Max(1, (int)MathF.Round(vw * scale)), ih = Math.Max(1, (int)MathF.Round(vh * scale));
         bool intermediate = samples > 1 || iw != vw || ih != vh;

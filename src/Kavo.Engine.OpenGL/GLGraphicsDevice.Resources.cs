@@ -19,8 +19,12 @@ public sealed unsafe partial class GLGraphicsDevice
     /// <summary>Number of GPU objects the device holds for meshes, textures, targets, buffers and renderers.</summary>
     public int ResourceCount => _meshes.Count + _textures.Count + _renderTargets.Count + _buffers.Count + _deformed.Count;
 
+    private int _maxSamples = 1;
+
     private void CreateSharedResources()
     {
+        // The pipeline may ask for more samples than the driver offers; it gets the most there are.
+        _maxSamples = Math.Max(Gl.GetInteger(GLEnum.MaxSamples), 1);
         _whiteTexture = Gl.GenTexture();
         Gl.BindTexture(GLEnum.Texture2D, _whiteTexture);
         uint white = 0xFFFFFFFF;

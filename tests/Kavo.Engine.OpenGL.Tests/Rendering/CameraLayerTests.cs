@@ -56,4 +56,35 @@ public sealed class CameraLayerTests : GLTest
         Assert.False(host.Covered(48, 48, SceneBuilder.Background));
         Assert.False(host.Covered(16, 48, SceneBuilder.Background));
     }
+
+    [SkippableFact]
+    public void Texture_rows_are_top_first_and_UV_0_0_is_the_top_left_corner()
+    {
+        _ = Engine;
+        // Top half red, bottom half blue, left column white: the picture shows which way is up and left.
+        var texture = new Texture2D(8, 8, mipChain: false, name: "halves") { FilterMode = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                texture.SetPixel(x, y, x == 0 ? Color.White : y < 4 ? Color.Red : Color.Blue);
+        texture.Apply();
+        var quad = Shapes.Grid(-1, -1, 1, 1, 1, 1);
+        SceneBuilder.MeshObject("quad", quad, SceneBuilder.Material("Kavo/Unlit", Color.White, texture), Vector3.Zero);
+        var camera = SceneBuilder.Camera("camera", new Vector3(0, 0, -5), orthographic: true, orthographicSize: 1f);
+        Step();
+
+        var pixels = Pixels.Read(camera.targetTexture!);
+        Pixels.AssertColor(pixels[32, 8], 255, 0, 0);
+        Pixels.AssertColor(pixels[32, 56], 0, 0, 255);
+        Pixels.AssertColor(pixels[2, 32], 255, 255, 255);
+
+        // A blit keeps the rows where they are.
+        var copy = new RenderTexture(64, 64, 0, name: "copy");
+        Graphics.Blit(camera.targetTexture, copy);
+        Assert.Equal(pixels.Rgba, Pixels.Read(copy).Rgba);
+        var readBack = new Texture2D(64, 64, name: "read back");
+        RenderTexture.Active = copy;
+        readBack.ReadPixels(0, 0, 64, 64, 0, 0);
+        RenderTexture.Active = null;
+        Assert.Equal(pixels.Rgba, readBack.RawPixels.ToArray());
+    }
 }

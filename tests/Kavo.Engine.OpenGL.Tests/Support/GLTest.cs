@@ -11,6 +11,9 @@ public abstract class GLTest : IDisposable
 
     protected List<(string Message, LogType Type)> Log { get; } = new();
 
+    /// <summary>Options of the engine the test gets.</summary>
+    protected virtual EngineOptions Options => new(Clock, ConsoleLogMinimum: null);
+
     /// <summary>The engine; the test is skipped when no OpenGL 4.3 core context is available.</summary>
     protected Engine Engine
     {
@@ -19,7 +22,7 @@ public abstract class GLTest : IDisposable
             if (_engine is not null) return _engine;
             try
             {
-                _engine = OpenGLGraphics.CreateEngine(new EngineOptions(Clock, ConsoleLogMinimum: null), new GLDeviceOptions(Hidden: true, Width: 320, Height: 240));
+                _engine = OpenGLGraphics.CreateEngine(Options, new GLDeviceOptions(Hidden: true, Width: 320, Height: 240));
             }
             catch (GLUnavailableException e)
             {
