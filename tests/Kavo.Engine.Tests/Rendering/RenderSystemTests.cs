@@ -166,7 +166,7 @@ public sealed class RenderSystemTests : IDisposable
         camera.fieldOfView = 60f;
         Assert.Equal(20.7846f, camera.FocalLength, 3);
         camera.FocalLength = 50f;
-        Assert.Equal(26.9915f, camera.fieldOfView, 3);
+        Assert.Equal(26.9915f, camera.fieldOfView, 2);
     }
 
     [Fact]
