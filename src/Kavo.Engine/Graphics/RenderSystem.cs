@@ -13,6 +13,7 @@ public sealed partial class RenderSystem : EngineSystem
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _ordered = new();
+    private readonly List<Camera> _frameCameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(string Path, int Display)> _screenshots = new();
@@ -67,10 +68,10 @@ public sealed partial class RenderSystem : EngineSystem
     public override void Render()
     {
         _context.FrameCount = Engine.FrameTime.FrameCount;
-        var cameras = CamerasInOrder();
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
-        var snapshot = cameras.Count == 0 ? [] : cameras.ToArray();
-        foreach (var camera in snapshot)
+        _frameCameras.Clear();
+        _frameCameras.AddRange(CamerasInOrder());
+        foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, camera);
@@ -88,6 +89,7 @@ public sealed partial class RenderSystem : EngineSystem
                 }
             }
         }
+        _frameCameras.Clear();
     }
 
     public override void EndFrame()

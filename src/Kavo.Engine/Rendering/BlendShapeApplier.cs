@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kavo.Engine;
 
@@ -11,8 +13,6 @@ namespace Kavo.Engine;
 /// </remarks>
 public sealed class BlendShapeApplier
 {
-    private const int DeltaFloats = 9;
-
     private readonly float[] _base;
     private readonly SparseFrame[][] _shapes;
     private readonly int[] _stamp;
@@ -30,7 +30,8 @@ public sealed class BlendShapeApplier
         Output = new DeformedVertices(count);
         _base.CopyTo(Output.Stream0, 0);
         _stamp = new int[count];
-        _touched = new int[count];
+        // One spare slot: the branch-free bookkeeping writes before it knows whether the vertex is new.
+        _touched = new int[count + 1];
         _shapes = new SparseFrame[mesh.BlendShapeCount][];
         for (int s = 0; s < _shapes.Length; s++)
         {
@@ -121,35 +122,48 @@ public sealed class BlendShapeApplier
     private void AddFrame(SparseFrame frame, float factor, float[] output)
     {
         var indices = frame.Indices;
-        var deltas = frame.Deltas;
         int stamp = _currentStamp;
+        ref float o0 = ref MemoryMarshal.GetArrayDataReference(output);
+        ref int stamps = ref MemoryMarshal.GetArrayDataReference(_stamp);
+        ref int touched = ref MemoryMarshal.GetArrayDataReference(_touched);
+        ref Vector3 positions = ref MemoryMarshal.GetArrayDataReference(frame.Positions);
+        ref Vector3 normals = ref MemoryMarshal.GetArrayDataReference(frame.Normals);
+        ref Vector3 tangents = ref MemoryMarshal.GetArrayDataReference(frame.Tangents);
+        bool hasNormals = frame.Normals.Length != 0, hasTangents = frame.Tangents.Length != 0;
+        int count = _touchedCount;
         for (int i = 0; i < indices.Length; i++)
         {
             int v = indices[i];
-            if (_stamp[v] != stamp)
+            // Branch-free bookkeeping of the vertices to restore next time.
+            ref int vertexStamp = ref Unsafe.Add(ref stamps, v);
+            Unsafe.Add(ref touched, count) = v;
+            count += vertexStamp != stamp ? 1 : 0;
+            vertexStamp = stamp;
+            ref float vertex = ref Unsafe.Add(ref o0, v * MeshLayout.Stream0Floats);
+            ref Vector3 position = ref Unsafe.As<float, Vector3>(ref vertex);
+            position += Unsafe.Add(ref positions, i) * factor;
+            if (hasNormals)
             {
-                _stamp[v] = stamp;
-                _touched[_touchedCount++] = v;
+                ref Vector3 normal = ref Unsafe.As<float, Vector3>(ref Unsafe.Add(ref vertex, 3));
+                normal += Unsafe.Add(ref normals, i) * factor;
             }
-            int o = v * MeshLayout.Stream0Floats, d = i * DeltaFloats;
-            output[o] += deltas[d] * factor;
-            output[o + 1] += deltas[d + 1] * factor;
-            output[o + 2] += deltas[d + 2] * factor;
-            output[o + 3] += deltas[d + 3] * factor;
-            output[o + 4] += deltas[d + 4] * factor;
-            output[o + 5] += deltas[d + 5] * factor;
-            output[o + 6] += deltas[d + 6] * factor;
-            output[o + 7] += deltas[d + 7] * factor;
-            output[o + 8] += deltas[d + 8] * factor;
+            if (hasTangents)
+            {
+                ref Vector3 tangent = ref Unsafe.As<float, Vector3>(ref Unsafe.Add(ref vertex, 6));
+                tangent += Unsafe.Add(ref tangents, i) * factor;
+            }
         }
+        _touchedCount = count;
     }
 
-    /// <summary>One blend-shape frame packed: the vertices it moves and their 9 delta floats (position, normal, tangent).</summary>
-    internal sealed class SparseFrame(float weight, int[] indices, float[] deltas)
+    /// <summary>One blend-shape frame packed: the vertices it moves and their deltas; a channel without deltas is left empty.</summary>
+    internal sealed class SparseFrame(float weight, int[] indices, Vector3[] positions, Vector3[] normals, Vector3[] tangents)
     {
         public float Weight { get; } = weight;
         public int[] Indices { get; } = indices;
-        public float[] Deltas { get; } = deltas;
+        public Vector3[] Positions { get; } = positions;
+        public Vector3[] Normals { get; } = normals;
+        public Vector3[] Tangents { get; } = tangents;
 
         public static SparseFrame Pack(BlendShapeFrame frame)
         {
@@ -157,18 +171,24 @@ public sealed class BlendShapeApplier
             var n = frame.Normals;
             var t = frame.Tangents;
             var indices = new List<int>();
+            bool anyNormal = false, anyTangent = false;
             for (int i = 0; i < p.Length; i++)
+            {
+                anyNormal |= n[i] != Vector3.Zero;
+                anyTangent |= t[i] != Vector3.Zero;
                 if (p[i] != Vector3.Zero || n[i] != Vector3.Zero || t[i] != Vector3.Zero) indices.Add(i);
-            var deltas = new float[indices.Count * DeltaFloats];
+            }
+            var positions = new Vector3[indices.Count];
+            var normals = anyNormal ? new Vector3[indices.Count] : [];
+            var tangents = anyTangent ? new Vector3[indices.Count] : [];
             for (int k = 0; k < indices.Count; k++)
             {
-                int i = indices[k], d = k * DeltaFloats;
-                deltas[d] = p[i].X; deltas[d + 1] = p[i].Y; deltas[d + 2] = p[i].Z;
-                deltas[d + 3] = n[i].X; deltas[d + 4] = n[i].Y; deltas[d + 5] = n[i].Z;
-                deltas[d + 6] = t[i].X; deltas[d + 7] = t[i].Y; deltas[d + 8] = t[i].Z;
+                positions[k] = p[indices[k]];
+                if (anyNormal) normals[k] = n[indices[k]];
+                if (anyTangent) tangents[k] = t[indices[k]];
             }
             // A frame weight of 0 would divide by zero when resolving weights; such a frame counts as full at 100.
-            return new SparseFrame(frame.Weight > 0f ? frame.Weight : 100f, indices.ToArray(), deltas);
+            return new SparseFrame(frame.Weight > 0f ? frame.Weight : 100f, indices.ToArray(), positions, normals, tangents);
         }
     }
 }
