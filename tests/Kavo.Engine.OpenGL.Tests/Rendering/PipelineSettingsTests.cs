@@ -55,4 +55,31 @@ public sealed class PipelineSettingsTests : GLTest
         Assert.True(Pixels.Read(camera.targetTexture!)[x, y].R > 200);
         Assert.Empty(Errors);
     }
+
+    [SkippableFact]
+    public void A_sky_box_material_fills_the_background_and_lights_the_ambient_in_sky_mode()
+    {
+        _ = Engine;
+        // An unlit material works as a flat sky: its quad arrives in clip space.
+        RenderSettings.skybox = SceneBuilder.Material("Kavo/Unlit", new Color(0f, 0f, 0.8f));
+        RenderSettings.ambientMode = AmbientMode.Skybox;
+        SceneBuilder.MeshObject("cube", Shapes.Cube(), SceneBuilder.Material("Kavo/Lit", Color.White), Vector3.Zero);
+        var camera = SceneBuilder.Camera("camera", new Vector3(0, 0, -5));
+        camera.clearFlags = CameraClearFlags.Skybox;
+        Step();
+
+        var pixels = Pixels.Read(camera.targetTexture!);
+        Pixels.AssertColor(pixels[2, 2], 0, 0, 204);
+        // No light: the cube shows only the sky's ambient colour.
+        Pixels.AssertColor(pixels[32, 32], 0, 0, 204);
+
+        RenderSettings.skybox = null;
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.5f);
+        Step();
+        pixels = Pixels.Read(camera.targetTexture!);
+        Pixels.AssertColor(pixels[2, 2], 26, 51, 77);
+        Pixels.AssertColor(pixels[32, 32], 128, 128, 128);
+        Assert.Empty(Errors);
+    }
 }

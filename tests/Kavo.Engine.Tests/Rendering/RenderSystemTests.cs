@@ -201,4 +201,43 @@ public sealed class RenderSystemTests : IDisposable
         Assert.Single(_errors, e => e.Contains("compute shader 'Kernels'") && e.Contains("kernel index 1"));
         Assert.Throws<ArgumentOutOfRangeException>(() => buffer.SetData(new float[13]));
     }
+
+    [Fact]
+    public void Rendering_comes_after_late_update_and_before_end_of_frame_sequences_other_systems_and_present()
+    {
+        var order = new List<string>();
+        var behaviour = new Node("b").AddComponent<FrameLogger>();
+        behaviour.Order = order;
+        _engine.AddSystem(new SystemLogger(order));
+        Camera("camera", 0);
+        RenderPipeline.endCameraRendering += (_, _) => order.Add("end camera");
+        Step();
+        order.Clear();
+        behaviour.StartSequence(WaitForEnd(order));
+        order.Clear();
+
+        Step();
+
+        Assert.Equal(["late update", "end camera", "system render", "end of frame", "system end frame"], order);
+    }
+
+    private static System.Collections.IEnumerator WaitForEnd(List<string> order)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        order.Add("end of frame");
+    }
+
+    private sealed class FrameLogger : Behaviour
+    {
+        public List<string> Order = new();
+
+        protected override void LateUpdate() => Order.Add("late update");
+    }
+
+    private sealed class SystemLogger(List<string> order) : EngineSystem
+    {
+        public override void Render() => order.Add("system render");
+
+        public override void EndFrame() => order.Add("system end frame");
+    }
 }
