@@ -68,7 +68,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         var key = (width, height, samples, floatColor);
         if (!_intermediates.TryGetValue(key, out var target))
-            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, 24, floatColor, samples, immutable: true);
+            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, 24, floatColor, samples);
         return target;
     }
 

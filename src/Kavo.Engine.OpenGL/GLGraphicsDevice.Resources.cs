@@ -121,7 +121,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         if (texture.IsEmpty || !texture.IsAlive) return null;
         if (_renderTargets.TryGetValue(texture, out var target)) return target;
-        target = new GLRenderTarget(Gl, texture.Width, texture.Height, texture.Depth, texture.Format == TextureFormat.RGBAFloat, samples: 1, immutable: true);
+        target = new GLRenderTarget(Gl, texture.Width, texture.Height, texture.Depth, texture.Format == TextureFormat.RGBAFloat, samples: 1);
         _renderTargets[texture] = target;
         return target;
     }

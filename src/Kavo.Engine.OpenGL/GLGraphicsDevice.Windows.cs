@@ -79,7 +79,7 @@ public sealed unsafe partial class GLGraphicsDevice
         var (width, height) = GetDisplaySize(display);
         if (window.Surface is { } surface && surface.Width == width && surface.Height == height) return surface;
         window.Surface?.Delete();
-        window.Surface = new GLRenderTarget(Gl, width, height, 24, floatColor: false, samples: 1, immutable: true);
+        window.Surface = new GLRenderTarget(Gl, width, height, 24, floatColor: false, samples: 1);
         Gl.BindFramebuffer(GLEnum.Framebuffer, window.Surface.Framebuffer);
         Gl.ClearColor(0, 0, 0, 1);
         Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);

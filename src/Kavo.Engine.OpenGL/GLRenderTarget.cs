@@ -8,7 +8,7 @@ internal sealed class GLRenderTarget
     private readonly GL _gl;
     private (FilterMode, TextureWrapMode) _sampling = ((FilterMode)(-1), (TextureWrapMode)(-1));
 
-    public unsafe GLRenderTarget(GL gl, int width, int height, int depthBits, bool floatColor, int samples, bool immutable)
+    public GLRenderTarget(GL gl, int width, int height, int depthBits, bool floatColor, int samples)
     {
         _gl = gl;
         Width = width;
@@ -29,8 +29,8 @@ internal sealed class GLRenderTarget
         {
             ColorTexture = gl.GenTexture();
             gl.BindTexture(GLEnum.Texture2D, ColorTexture);
-            if (immutable) gl.TexStorage2D(GLEnum.Texture2D, 1, colorFormat, (uint)width, (uint)height);
-            else gl.TexImage2D(GLEnum.Texture2D, 0, (int)colorFormat, (uint)width, (uint)height, 0, GLEnum.Rgba, floatColor ? GLEnum.Float : GLEnum.UnsignedByte, null);
+            // Immutable storage, so compute kernels may bind the texture as an image.
+            gl.TexStorage2D(GLEnum.Texture2D, 1, colorFormat, (uint)width, (uint)height);
             gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMinFilter, (int)GLEnum.Linear);
             gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMagFilter, (int)GLEnum.Linear);
             gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureWrapS, (int)GLEnum.ClampToEdge);

@@ -21,6 +21,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly DrawList _drawList = new();
     private readonly HashSet<(int, int)> _reportedEmptyTargets = new();
     private RenderContext _context = null!;
+    private Material? _blitMaterial;
     private bool _orderDirty = true;
 
     public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
@@ -141,7 +142,8 @@ public sealed partial class RenderSystem : EngineSystem
             Engine.Log.LogError($"Blit: render texture '{target.Name}' has size {target.Width}x{target.Height}; blit skipped");
             return;
         }
-        Device.Blit(source, target, material ?? new Material(shader, "Blit"));
+        if (material is null && _blitMaterial?.Shader != shader) _blitMaterial = new Material(shader, "Blit");
+        Device.Blit(source, target, material ?? _blitMaterial!);
         if (target is not null) target.RenderVersion++;
     }
 
