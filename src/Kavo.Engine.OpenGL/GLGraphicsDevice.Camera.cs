@@ -109,7 +109,7 @@ public sealed unsafe partial class GLGraphicsDevice
         var (start, count) = mesh.SubMesh(draw.SubMesh);
         if (count == 0) return;
         Gl.UseProgram(program.Handle);
-        if (!SetMaterialUniforms(program, material, $"the draw of '{draw.Renderer.Name}'", null, null)) return;
+        if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
         ApplyState(shader.Source);
         SetPassUniforms(program, pass);
         SetObjectUniforms(program, draw);
@@ -154,7 +154,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         if (!sky.Shader.IsAlive || _compiler.Variant(sky.Shader, sky, frame.GlobalKeywords) is not { } program) return;
         Gl.UseProgram(program.Handle);
-        if (!SetMaterialUniforms(program, sky, $"the sky box of camera '{frame.Camera.Name}'", null, null)) return;
+        if (!SetMaterialUniforms(program, sky, frame.Camera, null, null)) return;
         ApplyState(sky.Shader.Source);
         Gl.Disable(EnableCap.DepthTest);
         Gl.DepthMask(false);
@@ -215,7 +215,8 @@ public sealed unsafe partial class GLGraphicsDevice
     }
 
     /// <summary>Sets every material-facing uniform: the material's value, else the shader's default; false when a texture has no pixels.</summary>
-    private bool SetMaterialUniforms(GLProgram program, Material material, string user, string? overrideName, Texture? overrideTexture)
+    /// <param name="user">What draws (a renderer, a camera's sky box, a text): named in the error of a texture without pixels.</param>
+    private bool SetMaterialUniforms(GLProgram program, Material material, object user, string? overrideName, Texture? overrideTexture)
     {
         foreach (var uniform in program.MaterialUniforms)
         {

@@ -86,13 +86,13 @@ public sealed unsafe partial class GLGraphicsDevice
     };
 
     /// <summary>The GL texture to sample for a texture; the white texture for none; 0 when it has no pixels.</summary>
-    private uint SampledTexture(Texture? texture, string user)
+    private uint SampledTexture(Texture? texture, object user)
     {
         if (texture is null || !texture.IsAlive) return _whiteTexture;
         if (texture.IsEmpty)
         {
             if (_reportedEmpty.Add(texture))
-                _engine.Log.LogError($"texture '{texture.Name}' has size {texture.Width}x{texture.Height}; {user} is skipped");
+                _engine.Log.LogError($"texture '{texture.Name}' has size {texture.Width}x{texture.Height}; {Describe(user)} is skipped");
             return 0;
         }
         return texture switch
@@ -102,6 +102,14 @@ public sealed unsafe partial class GLGraphicsDevice
             _ => _whiteTexture,
         };
     }
+
+    // Built only when an error is logged, so draws allocate nothing.
+    private static string Describe(object user) => user switch
+    {
+        Renderer renderer => $"the draw of '{renderer.Name}'",
+        Camera camera => $"the sky box of camera '{camera.Name}'",
+        _ => user.ToString() ?? "",
+    };
 
     private uint ApplyTargetSampling(GLRenderTarget target, RenderTexture texture)
     {
