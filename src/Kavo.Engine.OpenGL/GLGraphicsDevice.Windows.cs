@@ -94,7 +94,7 @@ public sealed unsafe partial class GLGraphicsDevice
             var window = _windows[i];
             if (window.Surface is not { } surface) continue;
             SDL3.SDL_GL_MakeCurrent(window.Window, _context);
-            SetSwapInterval(window.Display == 0 ? Math.Min(vSyncCount, 1) : 0);
+            SetSwapInterval(window.Display == 0 ? vSyncCount : 0);
             var (width, height) = window.PixelSize;
             Gl.BindFramebuffer(GLEnum.ReadFramebuffer, surface.Framebuffer);
             Gl.BindFramebuffer(GLEnum.DrawFramebuffer, 0);
@@ -111,7 +111,8 @@ public sealed unsafe partial class GLGraphicsDevice
     private void SetSwapInterval(int interval)
     {
         if (_swapInterval == interval) return;
-        SDL3.SDL_GL_SetSwapInterval(interval);
+        // Not every driver waits more than one refresh per swap; those wait one.
+        if (!SDL3.SDL_GL_SetSwapInterval(interval) && interval > 1) SDL3.SDL_GL_SetSwapInterval(1);
         _swapInterval = interval;
     }
 }
