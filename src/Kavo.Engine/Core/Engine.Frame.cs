@@ -13,12 +13,14 @@ public sealed partial class Engine
     /// <remarks>
     /// 1. clock, <see cref="EngineSystem.BeginFrame"/>; 2. fixed steps (FixedUpdate, then the systems' fixed step);
     /// 3. Start of newly active behaviours, Update in execution order, sequences waiting one frame;
-    /// 4. animation; 5. LateUpdate; 6. rendering; 7. end-of-frame sequences, deferred destroys, present.
+    /// 4. animation; 5. LateUpdate; 6. rendering (<see cref="RenderSystem"/> first, then the systems' render step);
+    /// 7. end-of-frame sequences, deferred destroys, the systems' end of frame, screenshots and present.
     /// </remarks>
     public void Step()
     {
         AssertMainThread(nameof(Step));
         FrameTime.Advance(Clock.Seconds, MaximumDeltaTime);
+        RunGraphics(SystemStage.BeginFrame);
         Displays.ApplyPending(Log);
         RunSystems(SystemStage.BeginFrame, 0f);
 
@@ -43,11 +45,31 @@ public sealed partial class Engine
 
         Behaviours.RunLateUpdate(Log);
 
+        RunGraphics(SystemStage.Render);
         RunSystems(SystemStage.Render, 0f);
 
         Sequences.RunEndOfFrame(Log);
         RunDeferredDestroys();
         RunSystems(SystemStage.EndFrame, 0f);
+        RunGraphics(SystemStage.EndFrame);
+    }
+
+    // The render system brackets the other systems: window events first, cameras before overlays, present last.
+    private void RunGraphics(SystemStage stage)
+    {
+        try
+        {
+            switch (stage)
+            {
+                case SystemStage.BeginFrame: Graphics.BeginFrame(); break;
+                case SystemStage.Render: Graphics.Render(); break;
+                case SystemStage.EndFrame: Graphics.EndFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
+        }
     }
 
     /// <summary>Steps frames until <see cref="Application.Quit"/> or until <paramref name="keepRunning"/> answers false.</summary>

@@ -30,16 +30,28 @@ public sealed partial class Engine : IDisposable
         Displays = new DisplayTable(options.DisplayCount);
         AddSystem(new PhysicsSystem());
         AddSystem(new AnimationSystem());
+        BuiltinShaders.RegisterIn(Shaders);
     }
 
     /// <summary>The engine the facades use, or none before the first <see cref="Create"/>.</summary>
     public static Engine? Current => s_current;
 
     /// <summary>Creates an engine, makes it current and makes the calling thread its main thread.</summary>
+    /// <remarks>The graphics device is made last, with the new engine already current.</remarks>
     public static Engine Create(EngineOptions? options = null)
     {
         var engine = new Engine(options ?? new EngineOptions());
         s_current = engine;
+        try
+        {
+            engine.Graphics = new RenderSystem(engine.Options.GraphicsDevice?.Invoke() ?? new NullGraphicsDevice());
+            engine.Graphics.Attach(engine);
+        }
+        catch
+        {
+            Interlocked.CompareExchange(ref s_current, null, engine);
+            throw;
+        }
         return engine;
     }
 
@@ -69,6 +81,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The displays and their pending activation requests.</summary>
     public DisplayTable Displays { get; }
+
+    /// <summary>The renderer and its graphics device.</summary>
+    public RenderSystem Graphics { get; private set; } = null!;
 
     internal BehaviourRegistry Behaviours { get; }
 
@@ -135,6 +150,14 @@ public sealed partial class Engine : IDisposable
             }
         }
         _systems.Clear();
+        try
+        {
+            Graphics.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
+        }
         Interlocked.CompareExchange(ref s_current, null, this);
     }
 }

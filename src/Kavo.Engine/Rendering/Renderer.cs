@@ -68,6 +68,7 @@ public abstract partial class Renderer : Behaviour
     protected override void OnDestroyed()
     {
         DestroyInstances();
+        Engine.Current?.Graphics.Device.Release(this);
         base.OnDestroyed();
     }
 

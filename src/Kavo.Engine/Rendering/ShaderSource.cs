@@ -78,9 +78,14 @@ public sealed partial class ShaderSource
         foreach (Match match in UniformPattern().Matches(text))
         {
             var type = match.Groups["type"].Value;
-            foreach (var part in match.Groups["names"].Value.Split(','))
+            // Initialisers ("= vec4(1.0, 0.5, 0.0, 1.0)") carry commas of their own; drop bracketed parts first.
+            var names = match.Groups["names"].Value;
+            for (var inner = BracketedPattern().Replace(names, ""); inner != names; inner = BracketedPattern().Replace(names, "")) names = inner;
+            foreach (var part in names.Split(','))
             {
                 var name = part.Trim();
+                int equals = name.IndexOf('=');
+                if (equals >= 0) name = name[..equals].Trim();
                 int bracket = name.IndexOf('[');
                 if (bracket >= 0) name = name[..bracket].Trim();
                 if (name.Length > 0) uniforms[name] = type;
@@ -160,6 +165,9 @@ public sealed partial class ShaderSource
 
     [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp|layout\s*\([^)]*\))\s+)*(?<type>\w+)\s+(?<names>[^;{]+);")]
     private static partial Regex UniformPattern();
+
+    [GeneratedRegex(@"\([^()]*\)")]
+    private static partial Regex BracketedPattern();
 }
 
 /// <summary>A block of GLSL and the source line it starts on.</summary>

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+
+namespace Kavo.Engine.OpenGL;
+
+public sealed unsafe partial class GLGraphicsDevice
+{
+    private readonly Dictionary<(int, int, int, bool), GLRenderTarget> _intermediates = new();
+    private static readonly HashSet<string> s_noKeywords = new();
+
+    public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
+    {
+        MakeCurrent();
+        var final = frame.Target is { } texture ? RenderTargetOf(texture) : Surface(frame.Display);
+        if (final is null) return;
+        var r = frame.Viewport;
+        int vx = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * final.Width), vy = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * final.Height);
+        int vw = Math.Min((int)MathF.Round(r.Z * final.Width), final.Width - vx), vh = Math.Min((int)MathF.Round(r.W * final.Height), final.Height - vy);
+        if (vw <= 0 || vh <= 0) return;
+
+        var shadow = frame.Shadows.Enabled ? RenderShadowMap(frame, draws) : null;
+
+        // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
+        bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        int samples = clears ? Math.Min(frame.Msaa, _maxSamples) : 1;
+        float scale = clears ? frame.RenderScale : 1f;
+        int iw = Math.Max(1, (int)MathF.Round(vw * scale)), ih = Math.Max(1, (int)MathF.Round(vh * scale));
+        bool intermediate = samples > 1 || iw != vw || ih != vh;
+        var target = intermediate ? Intermediate(iw, ih, samples, final.IsFloat) : final;
+        var (x, y, w, h) = intermediate ? (0, 0, iw, ih) : (vx, vy, vw, vh);
+
+        Gl.BindFramebuffer(GLEnum.Framebuffer, target.Framebuffer);
+        Gl.Viewport(x, y, (uint)w, (uint)h);
+        Gl.Enable(EnableCap.ScissorTest);
+        Gl.Scissor(x, y, (uint)w, (uint)h);
+        Clear(frame);
+
+        var view = frame.View;
+        var projection = frame.Projection * FlipY;
+        var pass = new PassUniforms(view, projection, view * projection, frame, shadow);
+        if (frame.Skybox is { } sky) DrawSky(sky, pass, frame);
+        foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
+
+        Gl.Disable(EnableCap.ScissorTest);
+        if (intermediate) Resolve(target, final, vx, vy, vw, vh);
+        Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
+        if (frame.Target is null) WindowOf(frame.Display)!.Drawn = true;
+    }
+
+    private void Clear(CameraFrame frame)
+    {
+        Gl.DepthMask(true);
+        Gl.ColorMask(true, true, true, true);
+        var c = frame.Background;
+        Gl.ClearColor(c.R, c.G, c.B, c.A);
+        switch (frame.Clear)
+        {
+            case CameraClearFlags.Skybox or CameraClearFlags.SolidColor:
+                Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+                break;
+            case CameraClearFlags.Depth:
+                Gl.Clear(ClearBufferMask.DepthBufferBit);
+                break;
+        }
+    }
+
+    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor)
+    {
+        var key = (width, height, samples, floatColor);
+        if (!_intermediates.TryGetValue(key, out var target))
+            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, 24, floatColor, samples);
+        return target;
+    }
+
+    private void Resolve(GLRenderTarget source, GLRenderTarget final, int x, int y, int w, int h)
+    {
+        // A multisampled buffer resolves at its own size; scaling happens in a second copy.
+        if (source.Samples > 1 && (source.Width != w || source.Height != h))
+        {
+            var resolved = Intermediate(source.Width, source.Height, 1, source.IsFloat);
+            Copy(source, resolved, 0, 0, source.Width, source.Height, BlitFramebufferFilter.Nearest);
+            source = resolved;
+        }
+        Copy(source, final, x, y, w, h, source.Samples > 1 || (source.Width == w && source.Height == h) ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
+    }
+
+    private void Copy(GLRenderTarget source, GLRenderTarget target, int x, int y, int w, int h, BlitFramebufferFilter filter)
+    {
+        Gl.BindFramebuffer(GLEnum.ReadFramebuffer, source.Framebuffer);
+        Gl.BindFramebuffer(GLEnum.DrawFramebuffer, target.Framebuffer);
+        Gl.BlitFramebuffer(0, 0, source.Width, source.Height, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, filter);
+    }
+
+    private void DeleteIntermediates()
+    {
+        foreach (var target in _intermediates.Values) target.Delete();
+        _intermediates.Clear();
+    }
+
+    /// <summary>The per-pass values every draw of one camera sets.</summary>
+    private readonly record struct PassUniforms(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, CameraFrame Frame, ShadowPass? Shadow);
+
+    private void Draw(in DrawCommand draw, in PassUniforms pass, IReadOnlySet<string> keywords)
+    {
+        var material = draw.Material;
+        var shader = material.Shader;
+        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords) is not { } program) return;
+        var mesh = MeshOf(draw.Mesh);
+        var (start, count) = mesh.SubMesh(draw.SubMesh);
+        if (count == 0) return;
+        Gl.UseProgram(program.Handle);
+        if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
+        ApplyState(shader.Source);
+        SetPassUniforms(program, pass);
+        SetObjectUniforms(program, draw);
+        Gl.BindVertexArray(mesh.VertexArray);
+        uint stream0 = draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
+        Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
+        Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
+        Gl.BindVertexArray(0);
+    }
+
+    private void SetObjectUniforms(GLProgram program, in DrawCommand draw)
+    {
+        var world = draw.ObjectToWorld;
+        SetMatrix(program.Engine("kavo_ObjectToWorld"), world);
+        SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        bool skinned = draw.Bones is not null;
+        if (skinned)
+        {
+            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, _boneBuffer);
+            fixed (Matrix4x4* bones = draw.Bones) Gl.BufferData(GLEnum.ShaderStorageBuffer, (nuint)(draw.Bones!.Length * 64), bones, GLEnum.StreamDraw);
+            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, 0);
+        }
+        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
+        SetInt(program.Engine("kavo_Skinned"), skinned ? 1 : 0);
+    }
+
+    private void SetPassUniforms(GLProgram program, in PassUniforms pass)
+    {
+        var frame = pass.Frame;
+        SetMatrix(program.Engine("kavo_MatrixV"), pass.View);
+        SetMatrix(program.Engine("kavo_MatrixP"), pass.Projection);
+        SetMatrix(program.Engine("kavo_MatrixVP"), pass.ViewProjection);
+        SetVector3(program.Engine("kavo_CameraPosition"), frame.Position);
+        SetVector4(program.Engine("kavo_Time"), frame.Time);
+        SetVector3(program.Engine("kavo_LightDirection"), frame.Lighting.Direction);
+        SetVector3(program.Engine("kavo_LightColor"), frame.Lighting.Color);
+        SetVector3(program.Engine("kavo_AmbientColor"), frame.Lighting.Ambient);
+        BindShadow(program, pass.Shadow, frame.Shadows);
+    }
+
+    private void DrawSky(Material sky, in PassUniforms pass, CameraFrame frame)
+    {
+        if (!sky.Shader.IsAlive || _compiler.Variant(sky.Shader, sky, frame.GlobalKeywords) is not { } program) return;
+        Gl.UseProgram(program.Handle);
+        if (!SetMaterialUniforms(program, sky, frame.Camera, null, null)) return;
+        ApplyState(sky.Shader.Source);
+        Gl.Disable(EnableCap.DepthTest);
+        Gl.DepthMask(false);
+        SetPassUniforms(program, pass);
+        // The quad is already in clip space: only the target's row flip applies to it.
+        SetMatrix(program.Engine("kavo_MatrixVP"), FlipY);
+        DrawQuad(program);
+    }
+
+    private void DrawQuad(GLProgram program)
+    {
+        SetMatrix(program.Engine("kavo_ObjectToWorld"), Matrix4x4.Identity);
+        SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Identity);
+        SetInt(program.Engine("kavo_Skinned"), 0);
+        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
+        Gl.BindVertexArray(_quadArray);
+        Gl.DrawElements(PrimitiveType.Triangles, 6, DrawElementsType.UnsignedInt, null);
+        Gl.BindVertexArray(0);
+    }
+
+    public void Blit(Texture? source, RenderTexture? target, Material material)
+    {
+        MakeCurrent();
+        var destination = target is null ? Surface(0) : RenderTargetOf(target);
+        if (destination is null || !material.Shader.IsAlive) return;
+        if (_compiler.Variant(material.Shader, material, _engine.Graphics.GlobalKeywords) is not { } program) return;
+        Gl.BindFramebuffer(GLEnum.Framebuffer, destination.Framebuffer);
+        Gl.Viewport(0, 0, (uint)destination.Width, (uint)destination.Height);
+        Gl.Disable(EnableCap.ScissorTest);
+        Gl.UseProgram(program.Handle);
+        string user = $"the blit through '{material.Name}'";
+        if (!SetMaterialUniforms(program, material, user, "_MainTex", source)) return;
+        ApplyState(material.Shader.Source);
+        SetMatrix(program.Engine("kavo_MatrixV"), Matrix4x4.Identity);
+        SetMatrix(program.Engine("kavo_MatrixP"), Matrix4x4.Identity);
+        SetMatrix(program.Engine("kavo_MatrixVP"), FlipY);
+        BindShadow(program, null, default);
+        DrawQuad(program);
+        Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
+        if (target is null) WindowOf(0)!.Drawn = true;
+    }
+
+    public void ReadPixels(RenderTexture? source, int display, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        MakeCurrent();
+        var target = source is null ? Surface(display) : RenderTargetOf(source);
+        if (target is null)
+        {
+            rgba.Clear();
+            return;
+        }
+        Gl.BindFramebuffer(GLEnum.ReadFramebuffer, target.Framebuffer);
+        Gl.ReadBuffer(GLEnum.ColorAttachment0);
+        Gl.PixelStore(GLEnum.PackAlignment, 1);
+        // Targets store rows top first, so GL's row order is already the caller's.
+        fixed (byte* p = rgba) Gl.ReadPixels(x, y, (uint)width, (uint)height, GLEnum.Rgba, GLEnum.UnsignedByte, p);
+        Gl.BindFramebuffer(GLEnum.ReadFramebuffer, 0);
+    }
+
+    /// <summary>Sets every material-facing uniform: the material's value, else the shader's default; false when a texture has no pixels.</summary>
+    /// <param name="user">What draws (a renderer, a camera's sky box, a text): named in the error of a texture without pixels.</param>
+    private bool SetMaterialUniforms(GLProgram program, Material material, object user, string? overrideName, Texture? overrideTexture)
+    {
+        foreach (var uniform in program.MaterialUniforms)
+        {
+            switch (uniform.Kind)
+            {
+                case UniformKind.Texture:
+                    var texture = uniform.Name == overrideName ? overrideTexture : material.GetTexture(uniform.Name);
+                    uint handle = SampledTexture(texture, user);
+                    if (handle == 0) return false;
+                    Gl.ActiveTexture(GLEnum.Texture0 + uniform.Unit);
+                    Gl.BindTexture(GLEnum.Texture2D, handle);
+                    break;
+                case UniformKind.Int:
+                    int value = material.Ints.TryGetValue(uniform.Name, out var i) ? i
+                        : material.Floats.TryGetValue(uniform.Name, out var f) ? (int)f : uniform.DefaultInt;
+                    Gl.Uniform1(uniform.Location, value);
+                    break;
+                case UniformKind.Float:
+                    Gl.Uniform1(uniform.Location, material.Floats.TryGetValue(uniform.Name, out var number) ? number
+                        : material.Ints.TryGetValue(uniform.Name, out var whole) ? whole : uniform.Default.X);
+                    break;
+                default:
+                    var v = material.Vectors.TryGetValue(uniform.Name, out var vector) ? vector : uniform.Default;
+                    if (uniform.Kind == UniformKind.Vector) Gl.Uniform4(uniform.Location, v.X, v.Y, v.Z, v.W);
+                    else if (uniform.Kind == UniformKind.Vector3) Gl.Uniform3(uniform.Location, v.X, v.Y, v.Z);
+                    else Gl.Uniform2(uniform.Location, v.X, v.Y);
+                    break;
+            }
+        }
+        Gl.ActiveTexture(GLEnum.Texture0);
+        return true;
+    }
+
+    private void ApplyState(ShaderSource source)
+    {
+        if (source.Blend == BlendMode.Off)
+        {
+            Gl.Disable(EnableCap.Blend);
+        }
+        else
+        {
+            Gl.Enable(EnableCap.Blend);
+            switch (source.Blend)
+            {
+                case BlendMode.Alpha: Gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha); break;
+                case BlendMode.Additive: Gl.BlendFunc(BlendingFactor.One, BlendingFactor.One); break;
+                default: Gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha); break;
+            }
+        }
+        Gl.Enable(EnableCap.DepthTest);
+        Gl.DepthFunc(source.ZTest switch { DepthTest.Less => DepthFunction.Less, DepthTest.Always => DepthFunction.Always, _ => DepthFunction.Lequal });
+        Gl.DepthMask(source.ZWrite);
+        // Targets are drawn with rows flipped, which turns the engine's clockwise front faces counter-clockwise.
+        Gl.FrontFace(FrontFaceDirection.Ccw);
+        if (source.Cull == CullMode.Off)
+        {
+            Gl.Disable(EnableCap.CullFace);
+        }
+        else
+        {
+            Gl.Enable(EnableCap.CullFace);
+            Gl.CullFace(source.Cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
+        }
+    }
+
+    private void SetMatrix(int location, Matrix4x4 m)
+    {
+        if (location >= 0) Gl.UniformMatrix4(location, 1, false, (float*)&m);
+    }
+
+    private void SetVector3(int location, Vector3 v)
+    {
+        if (location >= 0) Gl.Uniform3(location, v.X, v.Y, v.Z);
+    }
+
+    private void SetVector4(int location, Vector4 v)
+    {
+        if (location >= 0) Gl.Uniform4(location, v.X, v.Y, v.Z, v.W);
+    }
+
+    private void SetInt(int location, int value)
+    {
+        if (location >= 0) Gl.Uniform1(location, value);
+    }
+
+    private void SetFloat(int location, float value)
+    {
+        if (location >= 0) Gl.Uniform1(location, value);
+    }
+}

@@ -1,0 +1,89 @@
+using Silk.NET.OpenGL;
+
+namespace Kavo.Engine.OpenGL;
+
+public sealed unsafe partial class GLGraphicsDevice
+{
+    // GL_IMAGE_2D, which the binding's uniform type list lacks.
+    private const UniformType Image2D = (UniformType)0x904D;
+
+    public void Dispatch(ComputeShader shader, int kernel, ComputeBindings bindings, int groupsX, int groupsY, int groupsZ)
+    {
+        MakeCurrent();
+        if (_compiler.Kernel(shader, kernel) is not { } program) return;
+        string what = $"compute shader '{shader.Name}' kernel '{shader.Kernels[kernel].Name}'";
+        uint handle = program.Handle;
+        Gl.UseProgram(handle);
+        if (!BindBuffers(handle, bindings, what) || !BindUniforms(handle, bindings, what)) return;
+        Gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
+        // Whatever reads the results next (a draw's vertex fetch, a texture fetch, another dispatch, a read-back) sees them.
+        Gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
+        foreach (var texture in bindings.Textures.Values)
+            if (texture is RenderTexture target) target.RenderVersion++;
+    }
+
+    private bool BindBuffers(uint program, ComputeBindings bindings, string what)
+    {
+        Gl.GetProgramInterface(program, GLEnum.ShaderStorageBlock, GLEnum.ActiveResources, out int blocks);
+        for (uint i = 0; i < blocks; i++)
+        {
+            Gl.GetProgramResourceName(program, GLEnum.ShaderStorageBlock, i, 256, out uint _, out string name);
+            if (!bindings.Buffers.TryGetValue(name, out var buffer) || !buffer.IsValid)
+            {
+                _engine.Log.LogError($"{what}: buffer '{name}' is not set; dispatch skipped");
+                return false;
+            }
+            Gl.ShaderStorageBlockBinding(program, i, i);
+            Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, i, BufferHandle(buffer));
+        }
+        return true;
+    }
+
+    private bool BindUniforms(uint program, ComputeBindings bindings, string what)
+    {
+        Gl.GetProgram(program, GLEnum.ActiveUniforms, out int count);
+        uint imageUnit = 0;
+        int textureUnit = 0;
+        for (uint i = 0; i < count; i++)
+        {
+            string name = Gl.GetActiveUniform(program, i, out _, out UniformType type);
+            int location = Gl.GetUniformLocation(program, name);
+            if (location < 0) continue;
+            switch (type)
+            {
+                case UniformType.Int or UniformType.Bool or UniformType.UnsignedInt:
+                    if (bindings.Ints.TryGetValue(name, out var integer)) Gl.Uniform1(location, integer);
+                    break;
+                case UniformType.Float:
+                    if (bindings.Floats.TryGetValue(name, out var number)) Gl.Uniform1(location, number);
+                    break;
+                case UniformType.FloatVec4:
+                    if (bindings.Vectors.TryGetValue(name, out var v)) Gl.Uniform4(location, v.X, v.Y, v.Z, v.W);
+                    break;
+                case Image2D:
+                    if (!bindings.Textures.TryGetValue(name, out var image) || image is not RenderTexture { EnableRandomWrite: true } target || RenderTargetOf(target) is not { } gpu)
+                    {
+                        _engine.Log.LogError($"{what}: image '{name}' needs a render texture with random write; dispatch skipped");
+                        return false;
+                    }
+                    Gl.BindImageTexture(imageUnit, gpu.ColorTexture, 0, false, 0, GLEnum.ReadWrite, gpu.IsFloat ? GLEnum.Rgba32f : GLEnum.Rgba8);
+                    Gl.Uniform1(location, (int)imageUnit++);
+                    break;
+                case UniformType.Sampler2D:
+                    if (!bindings.Textures.TryGetValue(name, out var sampled))
+                    {
+                        _engine.Log.LogError($"{what}: texture '{name}' is not set; dispatch skipped");
+                        return false;
+                    }
+                    uint texture = SampledTexture(sampled, $"the dispatch of {what}");
+                    if (texture == 0) return false;
+                    Gl.ActiveTexture(GLEnum.Texture0 + textureUnit);
+                    Gl.BindTexture(GLEnum.Texture2D, texture);
+                    Gl.Uniform1(location, textureUnit++);
+                    break;
+            }
+        }
+        Gl.ActiveTexture(GLEnum.Texture0);
+        return true;
+    }
+}

@@ -1,0 +1,108 @@
+namespace Kavo.Engine.OpenGL;
+
+/// <summary>The engine prelude that every shader stage is compiled with.</summary>
+internal static class ShaderPrelude
+{
+    public const int BoneBufferBinding = 7;
+    public const int ShadowMapUnit = 15;
+    public const int MaterialTextureUnits = 15;
+
+    public const string Common = """
+        uniform mat4 kavo_ObjectToWorld;
+        uniform mat4 kavo_WorldToObject;
+        uniform mat4 kavo_MatrixV;
+        uniform mat4 kavo_MatrixP;
+        uniform mat4 kavo_MatrixVP;
+        uniform vec3 kavo_CameraPosition;
+        uniform vec4 kavo_Time;
+        uniform vec3 kavo_LightDirection;
+        uniform vec3 kavo_LightColor;
+        uniform vec3 kavo_AmbientColor;
+
+        """;
+
+    public const string Vertex = """
+        layout(location = 0) in vec3 kavo_Position;
+        layout(location = 1) in vec3 kavo_Normal;
+        layout(location = 2) in vec4 kavo_Tangent;
+        layout(location = 3) in vec2 kavo_UV0;
+        layout(location = 4) in vec4 kavo_Color;
+        layout(location = 5) in uvec4 kavo_BoneIndices;
+        layout(location = 6) in vec4 kavo_BoneWeights;
+        layout(std430, binding = 7) readonly buffer kavo_BoneBuffer { mat4 kavo_Bones[]; };
+        uniform int kavo_Skinned;
+
+        struct KavoVertex { vec3 position; vec3 normal; vec4 tangent; vec2 uv; vec4 color; };
+
+        mat4 kavo_bone(uint index) { return kavo_Bones[min(index, uint(kavo_Bones.length() - 1))]; }
+
+        KavoVertex kavo_vertex() {
+            KavoVertex v;
+            vec4 p = vec4(kavo_Position, 1.0);
+            if (kavo_Skinned != 0) {
+                mat4 skin = kavo_bone(kavo_BoneIndices.x) * kavo_BoneWeights.x
+                          + kavo_bone(kavo_BoneIndices.y) * kavo_BoneWeights.y
+                          + kavo_bone(kavo_BoneIndices.z) * kavo_BoneWeights.z
+                          + kavo_bone(kavo_BoneIndices.w) * kavo_BoneWeights.w;
+                v.position = (skin * p).xyz;
+                v.normal = normalize(mat3(skin) * kavo_Normal);
+                v.tangent = vec4(normalize(mat3(skin) * kavo_Tangent.xyz), kavo_Tangent.w);
+            } else {
+                v.position = (kavo_ObjectToWorld * p).xyz;
+                v.normal = normalize(transpose(mat3(kavo_WorldToObject)) * kavo_Normal);
+                v.tangent = vec4(normalize(mat3(kavo_ObjectToWorld) * kavo_Tangent.xyz), kavo_Tangent.w);
+            }
+            v.uv = kavo_UV0;
+            v.color = kavo_Color;
+            return v;
+        }
+
+        """;
+
+    public const string Fragment = """
+        layout(binding = 15) uniform sampler2DShadow kavo_ShadowMap;
+        uniform mat4 kavo_WorldToShadow;
+        uniform int kavo_ShadowOn;
+        uniform int kavo_ShadowSoft;
+        uniform float kavo_ShadowStrength;
+        uniform float kavo_ShadowBias;
+
+        float kavo_shadow(vec3 worldPos) {
+            if (kavo_ShadowOn == 0) return 1.0;
+            vec4 s = kavo_WorldToShadow * vec4(worldPos, 1.0);
+            vec3 c = s.xyz / s.w * 0.5 + 0.5;
+            if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            float lit = 0.0;
+            if (kavo_ShadowSoft != 0) {
+                vec2 texel = 1.0 / vec2(textureSize(kavo_ShadowMap, 0));
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += texture(kavo_ShadowMap, vec3(c.xy + vec2(x, y) * texel, c.z - kavo_ShadowBias));
+                lit /= 9.0;
+            } else {
+                lit = texture(kavo_ShadowMap, vec3(c.xy, c.z - kavo_ShadowBias));
+            }
+            return mix(1.0, lit, kavo_ShadowStrength);
+        }
+
+        vec3 kavo_lighting(vec3 albedo, vec3 worldNormal, vec3 worldPos) {
+            float lambert = max(dot(worldNormal, -kavo_LightDirection), 0.0);
+            return albedo * (kavo_AmbientColor + kavo_LightColor * lambert * kavo_shadow(worldPos));
+        }
+
+        """;
+
+    /// <summary>Depth-only pass of the shadow map; vertices move along their normal by the normal bias.</summary>
+    public const string ShadowCaster = """
+        #name Kavo/ShadowCaster
+        uniform float kavo_NormalOffset;
+        #vertex
+        void main() {
+            KavoVertex v = kavo_vertex();
+            gl_Position = kavo_MatrixVP * vec4(v.position - v.normal * kavo_NormalOffset, 1.0);
+        }
+        #fragment
+        void main() {
+        }
+        """;
+}

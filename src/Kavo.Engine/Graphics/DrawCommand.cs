@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Kavo.Engine;
+
+/// <summary>One sub-mesh of one renderer with one material, in world space.</summary>
+/// <param name="Renderer">The renderer that draws; names the draw in logs and owns per-renderer GPU data.</param>
+/// <param name="Bones">World-space skinning matrices (bind pose × bone), one per bind pose; none for a static draw.</param>
+/// <param name="Deformed">Blend-shaped stream 0 of this renderer; none draws the mesh's own stream 0.</param>
+public readonly record struct DrawCommand(
+    Renderer Renderer,
+    Mesh Mesh,
+    int SubMesh,
+    Material Material,
+    Matrix4x4 ObjectToWorld,
+    Matrix4x4[]? Bones,
+    DeformedVertices? Deformed,
+    bool CastsShadows);

@@ -1,0 +1,60 @@
+namespace Kavo.Engine;
+
+/// <summary>The graphics back end of an engine: windows, GPU resources, camera passes and compute.</summary>
+/// <remarks>
+/// The engine's <see cref="RenderSystem"/> decides what is drawn (cameras, culling, order, skinning palettes,
+/// blend shapes) and hands it over here; a device turns it into pixels. Resources are made on first use from
+/// the engine objects and released by <see cref="Release"/> when their owner dies. All members run on the
+/// engine's main thread. Bad input (a shader that does not compile, a texture of zero size) is logged as an
+/// error naming the asset; the draw or dispatch is skipped and the frame goes on.
+/// </remarks>
+public interface IGraphicsDevice : IDisposable
+{
+    /// <summary>Short name for logs ("OpenGL", "Null").</summary>
+    string Name { get; }
+
+    /// <summary>False for a device that draws nothing (the null device).</summary>
+    bool DrawsPixels { get; }
+
+    /// <summary>Called once when the engine takes the device; it may open windows for the engine's displays.</summary>
+    void Attach(Engine engine);
+
+    /// <summary>Start of a frame: window and input events.</summary>
+    void BeginFrame();
+
+    /// <summary>Size in pixels that cameras of display <paramref name="display"/> render at.</summary>
+    (int Width, int Height) GetDisplaySize(int display);
+
+    /// <summary>Renders one camera: shadow map, clear, sky box, then the draws in the given order.</summary>
+    void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws);
+
+    /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> over the whole of <paramref name="target"/> (none: display 0).</summary>
+    void Blit(Texture? source, RenderTexture? target, Material material);
+
+    /// <summary>Copies pixels of a render texture (none: display <paramref name="display"/>) as RGBA8, rows top first.</summary>
+    /// <param name="x">Left column of the area.</param>
+    /// <param name="y">Top row of the area, counted from the top.</param>
+    void ReadPixels(RenderTexture? source, int display, int x, int y, int width, int height, Span<byte> rgba);
+
+    /// <summary>The device's handle of a texture, making the GPU copy when needed; unique per texture.</summary>
+    nint GetNativeTexture(Texture texture);
+
+    /// <summary>Makes the GPU storage of a buffer; answers its handle.</summary>
+    nint CreateBuffer(GraphicsBuffer buffer);
+
+    void SetBufferData(GraphicsBuffer buffer, ReadOnlySpan<byte> data, int byteOffset);
+
+    void GetBufferData(GraphicsBuffer buffer, Span<byte> data, int byteOffset);
+
+    /// <summary>The vertex buffer of stream <paramref name="stream"/> of a mesh, uploading the mesh when needed.</summary>
+    nint GetMeshVertexBuffer(Mesh mesh, int stream);
+
+    /// <summary>Runs one kernel with its bindings; the memory barriers a following draw or dispatch needs are issued.</summary>
+    void Dispatch(ComputeShader shader, int kernel, ComputeBindings bindings, int groupsX, int groupsY, int groupsZ);
+
+    /// <summary>Frees whatever the device holds for <paramref name="owner"/> (a mesh, texture, shader, renderer or buffer).</summary>
+    void Release(object owner);
+
+    /// <summary>Shows what was rendered on every open display and waits for <paramref name="vSyncCount"/> refreshes (0: none).</summary>
+    void Present(int vSyncCount);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Kavo.Engine;
+
+public sealed partial class RenderSystem
+{
+    /// <summary>Culls, orders and hands one camera to the device; false when the camera cannot render.</summary>
+    private bool RenderCamera(Camera camera)
+    {
+        var target = camera.targetTexture is { IsAlive: true } texture ? texture : null;
+        int display = ClampDisplay(camera.targetDisplay);
+        if (target is null && !Engine.Displays[display].Active) return false;
+        if (target is { IsEmpty: true })
+        {
+            if (_reportedEmptyTargets.Add((camera.InstanceId, target.InstanceId)))
+                Engine.Log.LogError($"camera '{camera.Name}': render texture '{target.Name}' has size {target.Width}x{target.Height}; the camera is skipped");
+            return false;
+        }
+
+        var (width, height) = GetTargetSize(camera);
+        var rect = camera.rect;
+        float aspect = width * rect.Z > 0 && height * rect.W > 0 ? width * rect.Z / (height * rect.W) : 1f;
+        var settings = PipelineSettings;
+        var light = MainLight();
+        var ambient = Environment.EffectiveAmbient;
+        var lightColor = light is null || settings.mainLightRenderingMode == 0 ? Vector3.Zero : new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
+        float time = (float)Engine.FrameTime.Time;
+
+        _frame.Camera = camera;
+        _frame.Target = target;
+        _frame.Display = display;
+        _frame.Viewport = rect;
+        _frame.Clear = camera.clearFlags;
+        _frame.Background = camera.backgroundColor;
+        _frame.Skybox = camera.clearFlags == CameraClearFlags.Skybox && Environment.Skybox is { IsAlive: true } sky ? sky : null;
+        _frame.View = camera.WorldToCameraMatrix;
+        _frame.Projection = camera.GetProjectionMatrix(aspect);
+        _frame.Position = camera.Node.Position;
+        _frame.Forward = camera.Node.Forward;
+        _frame.Time = new Vector4(time, MathF.Sin(time), MathF.Cos(time), Engine.FrameTime.DeltaTime);
+        _frame.Lighting = new LightingState(light is null ? Vector3.UnitZ : Vec3.SafeNormalize(light.Node.Forward), lightColor, new Vector3(ambient.R, ambient.G, ambient.B));
+        _frame.Shadows = new ShadowSettings(
+            Enabled: light is { shadows: not LightShadows.None } && lightColor != Vector3.Zero && settings.supportsMainLightShadows && settings.shadowDistance > 0f,
+            Resolution: Math.Clamp(settings.mainLightShadowmapResolution, 64, 8192),
+            Distance: settings.shadowDistance,
+            DepthBias: settings.shadowDepthBias,
+            NormalBias: settings.shadowNormalBias,
+            Soft: light?.shadows == LightShadows.Soft && settings.supportsSoftShadows,
+            Strength: Math.Clamp(light?.shadowStrength ?? 1f, 0f, 1f));
+        _frame.Msaa = settings.EffectiveMsaa;
+        _frame.RenderScale = settings.EffectiveRenderScale;
+        _frame.GlobalKeywords = GlobalKeywords;
+
+        BuildDrawList(camera);
+        Device.RenderCamera(_frame, _drawList.Sorted);
+        if (target is not null) target.RenderVersion++;
+        return true;
+    }
+
+    private Light? MainLight()
+    {
+        foreach (var light in _lights)
+            if (light.type == LightType.Directional && light.IsActiveAndEnabled) return light;
+        return null;
+    }
+
+    /// <summary>The camera's draws: opaque queues front to back, queues above 2500 back to front.</summary>
+    private void BuildDrawList(Camera camera)
+    {
+        _drawList.Clear();
+        int frame = Engine.FrameTime.FrameCount;
+        var eye = camera.Node.Position;
+        foreach (var renderer in _renderers)
+        {
+            if (!renderer.IsActiveAndEnabled || !camera.SeesLayer(renderer.Node.Layer)) continue;
+            if (!renderer.TryPrepare(frame, out var data)) continue;
+            var materials = renderer.ActiveMaterials;
+            float distance = Vector3.DistanceSquared(renderer.WorldCenter(data), eye);
+            int subMeshes = data.Mesh.SubMeshCount;
+            for (int i = 0; i < subMeshes && i < materials.Length; i++)
+            {
+                if (materials[i] is not { IsAlive: true } material) continue;
+                var draw = new DrawCommand(renderer, data.Mesh, i, material, data.ObjectToWorld, data.Bones, data.Deformed, renderer.castShadows);
+                _drawList.Add(draw, material.RenderQueue, distance);
+            }
+        }
+        _drawList.Sort();
+    }
+
+    /// <summary>A reusable list of draws with their sort keys.</summary>
+    private sealed class DrawList
+    {
+        private const int TransparentQueueStart = 2501;
+
+        private Entry[] _entries = new Entry[64];
+        private DrawCommand[] _sorted = new DrawCommand[64];
+        private int _count;
+
+        public ReadOnlySpan<DrawCommand> Sorted => _sorted.AsSpan(0, _count);
+
+        public void Clear() => _count = 0;
+
+        public void Add(in DrawCommand draw, int queue, float distance)
+        {
+            if (_count == _entries.Length)
+            {
+                Array.Resize(ref _entries, _count * 2);
+                Array.Resize(ref _sorted, _count * 2);
+            }
+            _entries[_count] = new Entry(draw, queue, queue >= TransparentQueueStart ? -distance : distance, _count);
+            _count++;
+        }
+
+        public void Sort()
+        {
+            Array.Sort(_entries, 0, _count, EntryComparer.Instance);
+            for (int i = 0; i < _count; i++)
+            {
+                _sorted[i] = _entries[i].Draw;
+                _entries[i] = default;
+            }
+        }
+
+        private readonly record struct Entry(DrawCommand Draw, int Queue, float Distance, int Sequence);
+
+        private sealed class EntryComparer : IComparer<Entry>
+        {
+            public static readonly EntryComparer Instance = new();
+
+            public int Compare(Entry a, Entry b)
+            {
+                int c = a.Queue.CompareTo(b.Queue);
+                if (c != 0) return c;
+                c = a.Distance.CompareTo(b.Distance);
+                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            }
+        }
+    }
+}

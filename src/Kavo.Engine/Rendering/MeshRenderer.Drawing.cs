@@ -1,0 +1,6 @@
+namespace Kavo.Engine;
+
+public sealed partial class MeshRenderer
+{
+    internal override Mesh? DrawnMesh => _sharedMesh;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Kavo.Engine;
+
+public abstract partial class Renderer
+{
+    private int _preparedFrame = -1;
+    private RendererDrawData _prepared;
+
+    /// <summary>Whether the renderer draws into the main light's shadow map.</summary>
+    public bool castShadows = true;
+
+    /// <summary>The mesh this renderer draws, or none.</summary>
+    internal abstract Mesh? DrawnMesh { get; }
+
+    /// <summary>World-space centre of the drawn mesh's bounds, for draw ordering.</summary>
+    internal Vector3 WorldCenter(in RendererDrawData data) =>
+        Vector3.Transform(data.Mesh.Bounds.Center, data.ObjectToWorld);
+
+    /// <summary>This frame's draw data, computed once per frame however many cameras draw the renderer.</summary>
+    internal bool TryPrepare(int frame, out RendererDrawData data)
+    {
+        if (_preparedFrame != frame)
+        {
+            _preparedFrame = frame;
+            _prepared = DrawnMesh is { IsAlive: true, VertexCount: > 0 } mesh ? Prepare(mesh) : default;
+        }
+        data = _prepared;
+        return data.Mesh is not null;
+    }
+
+    /// <summary>Matrices, bones and deformed vertices of this frame.</summary>
+    internal virtual RendererDrawData Prepare(Mesh mesh) => new(mesh, Node.LocalToWorldMatrix, null, null);
+
+    protected override void OnEnable() => OwnerEngine?.Graphics.AddRenderer(this);
+
+    protected override void OnDisable() => OwnerEngine?.Graphics.RemoveRenderer(this);
+}
+
+/// <summary>What a renderer draws in one frame.</summary>
+internal readonly record struct RendererDrawData(Mesh Mesh, Matrix4x4 ObjectToWorld, Matrix4x4[]? Bones, DeformedVertices? Deformed);

@@ -1,0 +1,33 @@
+namespace Kavo.Engine.Tests.Support;
+
+/// <summary>A null device that also records every camera pass and its draws in order.</summary>
+public sealed class RecordingDevice : IGraphicsDevice
+{
+    private readonly NullGraphicsDevice _inner = new();
+
+    public List<(string Camera, CameraFrameCopy Frame, List<DrawCommand> Draws)> Passes { get; } = new();
+
+    public string Name => "Recording";
+    public bool DrawsPixels => false;
+    public void Attach(Engine engine) => _inner.Attach(engine);
+    public void BeginFrame() => _inner.BeginFrame();
+    public (int Width, int Height) GetDisplaySize(int display) => _inner.GetDisplaySize(display);
+
+    public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws) =>
+        Passes.Add((frame.Camera.Name, new CameraFrameCopy(frame.Msaa, frame.RenderScale, frame.Shadows, frame.Lighting, frame.Target), draws.ToArray().ToList()));
+
+    public void Blit(Texture? source, RenderTexture? target, Material material) => _inner.Blit(source, target, material);
+    public void ReadPixels(RenderTexture? source, int display, int x, int y, int width, int height, Span<byte> rgba) => _inner.ReadPixels(source, display, x, y, width, height, rgba);
+    public nint GetNativeTexture(Texture texture) => _inner.GetNativeTexture(texture);
+    public nint CreateBuffer(GraphicsBuffer buffer) => _inner.CreateBuffer(buffer);
+    public void SetBufferData(GraphicsBuffer buffer, ReadOnlySpan<byte> data, int byteOffset) => _inner.SetBufferData(buffer, data, byteOffset);
+    public void GetBufferData(GraphicsBuffer buffer, Span<byte> data, int byteOffset) => _inner.GetBufferData(buffer, data, byteOffset);
+    public nint GetMeshVertexBuffer(Mesh mesh, int stream) => _inner.GetMeshVertexBuffer(mesh, stream);
+    public void Dispatch(ComputeShader shader, int kernel, ComputeBindings bindings, int groupsX, int groupsY, int groupsZ) => _inner.Dispatch(shader, kernel, bindings, groupsX, groupsY, groupsZ);
+    public void Release(object owner) => _inner.Release(owner);
+    public void Present(int vSyncCount) => _inner.Present(vSyncCount);
+    public void Dispose() => _inner.Dispose();
+}
+
+/// <summary>The parts of a camera frame the tests look at, copied (the frame object is reused).</summary>
+public readonly record struct CameraFrameCopy(int Msaa, float RenderScale, ShadowSettings Shadows, LightingState Lighting, RenderTexture? Target);
