@@ -110,7 +110,7 @@ public sealed unsafe partial class GLGraphicsDevice
         if (count == 0) return;
         Gl.UseProgram(program.Handle);
         if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
-        ApplyState(shader.Source);
+        ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
         SetPassUniforms(program, pass);
         SetObjectUniforms(program, draw);
         Gl.BindVertexArray(mesh.VertexArray);
@@ -250,16 +250,20 @@ public sealed unsafe partial class GLGraphicsDevice
         return true;
     }
 
-    private void ApplyState(ShaderSource source)
+    // Imported transparent materials carry this keyword instead of a blending shader of their own.
+    private const string AlphaBlendKeyword = "_ALPHABLEND_ON";
+
+    private void ApplyState(ShaderSource source, bool alphaBlend = false)
     {
-        if (source.Blend == BlendMode.Off)
+        var blend = alphaBlend ? BlendMode.Alpha : source.Blend;
+        if (blend == BlendMode.Off)
         {
             Gl.Disable(EnableCap.Blend);
         }
         else
         {
             Gl.Enable(EnableCap.Blend);
-            switch (source.Blend)
+            switch (blend)
             {
                 case BlendMode.Alpha: Gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha); break;
                 case BlendMode.Additive: Gl.BlendFunc(BlendingFactor.One, BlendingFactor.One); break;
@@ -268,7 +272,7 @@ public sealed unsafe partial class GLGraphicsDevice
         }
         Gl.Enable(EnableCap.DepthTest);
         Gl.DepthFunc(source.ZTest switch { DepthTest.Less => DepthFunction.Less, DepthTest.Always => DepthFunction.Always, _ => DepthFunction.Lequal });
-        Gl.DepthMask(source.ZWrite);
+        Gl.DepthMask(source.ZWrite && !alphaBlend);
         // Targets are drawn with rows flipped, which turns the engine's clockwise front faces counter-clockwise.
         Gl.FrontFace(FrontFaceDirection.Ccw);
         if (source.Cull == CullMode.Off)
