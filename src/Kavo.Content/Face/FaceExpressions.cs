@@ -114,8 +114,8 @@ internal sealed class FaceExpressions(FaceMesh face)
             "eyeWide" => (0.35f * up, -0.2f * low, 0f),
             "eyeLookUp" => (0.25f * up, 0.25f * low, 0f),
             "eyeLookDown" => (-0.4f * up, -0.35f * low, 0f),
-            "eyeLookIn" => (0f, 0f, 0.0009f),
-            "eyeLookOut" => (0f, 0f, -0.0009f),
+            "eyeLookIn" => (0f, 0f, 0.0012f),
+            "eyeLookOut" => (0f, 0f, -0.0012f),
             _ => (0f, 0f, 0f),
         };
         var open = _rest[i];

@@ -14,7 +14,11 @@ internal static class Json
     public static JsonObject Component(string type, params (string Field, JsonNode? Value)[] fields)
     {
         var obj = new JsonObject { ["type"] = type };
-        foreach (var (field, value) in fields) obj[field] = value;
+        foreach (var (field, value) in fields)
+        {
+            if (field == "type") throw new ArgumentException($"component {type}: a field named 'type' cannot be written in node extras");
+            obj[field] = value;
+        }
         return obj;
     }
 
