@@ -261,7 +261,7 @@ internal sealed class FaceMesh
         for (int j = 0; j < segments; j++)
         {
             int a = start + i * segments + j, b = start + i * segments + (j + 1) % segments;
-            mouth.Quad(a, b, b + segments, a + segments);
+            mouth.Quad(a, a + segments, b + segments, b);
         }
     }
 

@@ -29,8 +29,8 @@ internal static class Shapes
         for (int j = 0; j < segments; j++)
         {
             int a = start + i * (segments + 1) + j, b = a + 1, c = a + segments + 1, d = c + 1;
-            if (inward) sub.Quad(a, b, d, c);
-            else sub.Quad(a, c, d, b);
+            if (inward) sub.Quad(a, c, d, b);
+            else sub.Quad(a, b, d, c);
         }
         return start;
     }

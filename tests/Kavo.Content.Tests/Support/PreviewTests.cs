@@ -74,3 +74,44 @@ public sealed class PreviewTests
         }
     }
 }
+
+/// <summary>Pictures of whole generated models in their rest pose (KAVO_PREVIEW_DIR and KAVO_PREVIEW_CONTENT set).</summary>
+public sealed class ModelPreviewTests
+{
+    [Fact]
+    public void ModelPreview()
+    {
+        var dir = Environment.GetEnvironmentVariable("KAVO_PREVIEW_DIR");
+        var content = Environment.GetEnvironmentVariable("KAVO_PREVIEW_CONTENT");
+        if (string.IsNullOrEmpty(dir) || string.IsNullOrEmpty(content)) return;
+        foreach (var (bundle, entry, eye, target, fov) in new[]
+        {
+            ("avatars/body/kavo_body_male.bundle", "Body.glb", new Vector3(0, 1.0f, 4.2f), new Vector3(0, 0.9f, 0), 28f),
+            ("avatars/body/kavo_body_female.bundle", "Body.glb", new Vector3(0, 1.0f, 4.2f), new Vector3(0, 0.9f, 0), 28f),
+            ("avatars/head/kavo_head.bundle", "Head.glb", new Vector3(0.15f, 1.64f, 0.9f), new Vector3(0, 1.60f, 0), 24f),
+        })
+        {
+            using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(content, bundle));
+            using var stream = zip.GetEntry(entry)!.Open();
+            using var memory = new MemoryStream();
+            stream.CopyTo(memory);
+            var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(memory.ToArray());
+            var r = new SoftwareRenderer(512, 512, eye, target, fov);
+            foreach (var node in model.LogicalNodes.Where(n => n.Mesh is not null))
+            {
+                var world = node.Skin is null ? node.WorldMatrix : Matrix4x4.Identity;
+                foreach (var p in node.Mesh.Primitives)
+                {
+                    var pos = p.GetVertexAccessor("POSITION").AsVector3Array().Select(v => Vector3.Transform(v, world)).ToList();
+                    var nrm = p.GetVertexAccessor("NORMAL").AsVector3Array().Select(v => Vector3.Normalize(Vector3.TransformNormal(v, world))).ToList();
+                    var uv = p.GetVertexAccessor("TEXCOORD_0").AsVector2Array().ToList();
+                    var c = p.Material.FindChannel("BaseColor")!.Value.Color;
+                    var color = p.Material.Name.Contains("Skin") || p.Material.Name is "Torso" or "KAVO_Arm_Shader_01" or "KAVO_Legs_Shader_01"
+                        ? new Vector4(0.93f, 0.75f, 0.63f, 1) : p.Material.Name.Contains("Hair") ? new Vector4(0.3f, 0.2f, 0.12f, 1) : c;
+                    r.Draw(pos, nrm, uv, p.GetIndices().Select(i => (int)i).ToList(), _ => color);
+                }
+            }
+            File.WriteAllBytes(Path.Combine(dir, Path.GetFileNameWithoutExtension(bundle) + ".png"), r.Image.ToPng());
+        }
+    }
+}
