@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Kavo.Content.Avatars;
+
+/// <summary>The body's animation states: a breathing idle, a wave with the right arm and both arms raised.</summary>
+internal static class BodyClips
+{
+    public static string Clip(string state, Skeleton skeleton)
+    {
+        string P(string bone) => skeleton.PathOf(bone, "KAVO1");
+        Quaternion Z(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        Quaternion X(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+        Quaternion Y(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        switch (state)
+        {
+            case "Idle":
+            {
+                float[] t = [0, 1, 2, 3, 4];
+                return new ClipBuilder("Idle", 4, "Loop")
+                    .Rotation(P("Spine"), t, [X(0), X(1.5f), X(0), X(-1), X(0)])
+                    .Rotation(P("UpperChest"), t, [X(0), X(1.2f), X(0), X(0.8f), X(0)])
+                    .Rotation(P("neckUpper"), t, [Y(0), Y(4), Y(0), Y(-4), Y(0)])
+                    .Rotation(P("LeftUpperArm"), t, [Z(0), Z(2), Z(0), Z(2), Z(0)])
+                    .Rotation(P("RightUpperArm"), t, [Z(0), Z(-2), Z(0), Z(-2), Z(0)])
+                    .Rotation(P("LeftLowerArm"), t, [X(-6), X(-9), X(-6), X(-9), X(-6)])
+                    .Rotation(P("RightLowerArm"), t, [X(-6), X(-9), X(-6), X(-9), X(-6)])
+                    .ToText();
+            }
+            case "Wave":
+            {
+                float[] t = [0, 0.4f, 0.8f, 1.2f, 1.6f, 2.0f];
+                return new ClipBuilder("Wave", 2, "Loop")
+                    .Rotation(P("RightUpperArm"), t, [Z(-150), Z(-150), Z(-150), Z(-150), Z(-150), Z(-150)])
+                    .Rotation(P("RightLowerArm"), t, [Z(-15), Z(-40), Z(-15), Z(-40), Z(-15), Z(-15)])
+                    .Rotation(P("RightHand"), t, [Z(0), Z(-10), Z(0), Z(-10), Z(0), Z(0)])
+                    .Rotation(P("neckUpper"), t, [Z(0), Z(-4), Z(-4), Z(-4), Z(-4), Z(0)])
+                    .ToText();
+            }
+            default:
+            {
+                float[] t = [0, 0.5f, 1.0f, 1.5f, 2.0f];
+                return new ClipBuilder("ArmsUp", 2, "Loop")
+                    .Rotation(P("LeftUpperArm"), t, [Z(155), Z(165), Z(155), Z(165), Z(155)])
+                    .Rotation(P("RightUpperArm"), t, [Z(-155), Z(-165), Z(-155), Z(-165), Z(-155)])
+                    .Rotation(P("LeftLowerArm"), t, [Z(10), Z(0), Z(10), Z(0), Z(10)])
+                    .Rotation(P("RightLowerArm"), t, [Z(-10), Z(0), Z(-10), Z(0), Z(-10)])
+                    .Rotation(P("Spine"), t, [X(0), X(-3), X(0), X(-3), X(0)])
+                    .ToText();
+            }
+        }
+    }
+}

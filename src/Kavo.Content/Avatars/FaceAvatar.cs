@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kavo.Content.Bundles;
+using Kavo.Content.Gltf;
+using static Kavo.Content.Gltf.Json;
+
+namespace Kavo.Content.Avatars;
+
+/// <summary>The face-only avatar for the face-only room: the head alone, placed over the user's face by nine face points.</summary>
+internal static class FaceAvatar
+{
+    public const string BundleFile = "kavo_face.bundle";
+    public const string ModelEntry = "Face.glb";
+
+    /// <summary>The meshes sit one level below the role node, so the camera the role owns is found from the face node's grandparent.</summary>
+    public const string ModelNode = "FaceModel";
+
+    public static readonly HeadLook Look = new(new(0.45f, 0.28f, 0.15f), new(0.25f, 0.15f, 0.09f), new(0.82f, 0.35f, 0.40f),
+        new(0.12f, 0.10f, 0.10f), new(0.2f, 0.15f, 0.1f), new(1.0f, 0.97f, 0.95f), false);
+
+    public static BundleWriter Build(HeadModel head)
+    {
+        var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
+        Face.HeadRig.AddTo(skeleton, "KAVO1");
+        var builder = new GltfBuilder("FaceAvatar");
+        skeleton.Create(builder, builder.Root, Vector3.Zero);
+        var model = builder.CreateNode(ModelNode, builder.Root);
+        HeadAssembly.AddMaterials(builder, Look);
+        var face = HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
+        GltfBuilder.AddComponent(face, Component("ReziViridiComputer"));
+
+        var table = Face.FaceShapeTable.ModelTable(skeleton);
+        GltfBuilder.SetComponents(builder.Root,
+        [
+            Component("ReziViridiComponent", ("isMale", false), ("curViewState", "Head"), ("changeViewState", "None")),
+            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ReziViridiFaceCustom", "ReziViridiMakeUpCustom",
+                ModelNode + "/" + HeadAssembly.FaceNode),
+        ]);
+
+        var bundle = new BundleWriter(BundleFile);
+        bundle.Add(ModelEntry, builder.ToGlb());
+        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
+        return bundle;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kavo.Content.Bundles;
+using Kavo.Content.Face;
+using Kavo.Content.Geometry;
+using Kavo.Content.Gltf;
+using Kavo.Content.Shaders;
+using Kavo.Content.Textures;
+using SharpGLTF.Schema2;
+using static Kavo.Content.Gltf.Json;
+
+namespace Kavo.Content.Avatars;
+
+/// <summary>Puts the shared head into a template and its assets into a bundle: meshes, materials, textures, clips, tables.</summary>
+internal static class HeadAssembly
+{
+    public const string FaceNode = "KAVO_Shape";
+    public const string HeadMorphNode = "KAVO_Head_Mesh";
+    public const string TongueClip = "tongue.anim";
+    public const string FaceShapeTableEntry = "FaceShape.txt";
+    public const string FurMaterialEntry = "Beard_Fur.mat";
+    public const string WhiteResource = "framework/basic/white";
+
+    public static readonly string[] SkinLevels = ["face_skin_0.png", "face_skin_1.png", "face_skin_2.png", "face_skin_3.png"];
+
+    /// <summary>Skin material of the face (and, renamed, of the beard area).</summary>
+    public static MaterialSpec SkinMaterial(string name, string mainTex, string dstTex, string? eyebrow, string? lip)
+    {
+        var spec = new MaterialSpec(name) { Shader = ShaderFiles.SkinShaderName, BaseColor = Vector4.One };
+        spec.Keywords.Add("_USE_FRAG_COMBINE");
+        spec.Float("_BlendScale", 0).Color("_RimColor", new Vector4(1.0f, 0.85f, 0.8f, 0.18f))
+            .Texture("_MainTex", AssetRef(mainTex)).Texture("_DstTex", AssetRef(dstTex)).Texture("_MaskTex", ResourceRef(WhiteResource));
+        if (eyebrow is not null) spec.Texture("_Eyebrow", AssetRef(eyebrow));
+        if (lip is not null) spec.Texture("_LipTex", AssetRef(lip));
+        return spec;
+    }
+
+    public static void AddMaterials(GltfBuilder builder, HeadLook look, string skinMaterial = FaceMesh.SkinMaterial)
+    {
+        builder.AddMaterial(SkinMaterial(skinMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
+        builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
+        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial).Texture("_MainTex", AssetRef("eye.png")));
+        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { BaseColor = new Vector4(0.95f, 0.93f, 0.88f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
+        builder.AddMaterial(new MaterialSpec("Hair").Texture("_MainTex", AssetRef("hair.png")));
+    }
+
+    /// <summary>Face, eyes, teeth, tongue and default hair under the template root; returns the face node.</summary>
+    public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
+    {
+        Node Skinned(string name, MeshData data, string[] joints, JsonObject binder)
+        {
+            var node = builder.CreateNode(name, meshParent ?? builder.Root);
+            var skin = builder.CreateSkin(name + "_Skin", joints.Select(j => skeleton.Nodes[j]).ToArray(), skeleton.Nodes["KAVO1"]);
+            builder.AddMesh(node, name, data, skin);
+            GltfBuilder.SetComponents(node, binder);
+            return node;
+        }
+
+        var shader = AssetRef(ShaderFiles.BlendShape);
+        var faceNode = Skinned(FaceNode, face ?? head.Face, HeadRig.FaceJoints, faceBinder);
+        GltfBuilder.AddComponent(faceNode, Component("SkinAttachment"));
+        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component("ZadAduviDaravIdezer", ("blendShapeShader", shader.DeepClone())));
+        Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component("BlendShapeBinder"));
+        Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
+
+        var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
+        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.006f, 0.0f, 0.012f, 1), skeleton["Hair"].Position));
+        return faceNode;
+    }
+
+    /// <summary>Components of the template root that every head-bearing avatar has (after its role component).</summary>
+    public static JsonObject[] RootBehaviours(string faceShapeTable, string[] faceTextures, HeadLook look, string faceCustomType, string makeUpType, string beardNodePath,
+        string[]? bodyTextures = null)
+    {
+        var textures = Array(faceTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
+        var body = bodyTextures is null ? new JsonArray() : Array(bodyTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
+        var fur = look.Bearded ? AssetRef("fur_noise.png") : null;
+        return
+        [
+            Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
+            Component("Animation", ("clips", Array(AssetRef(TongueClip))), ("clip", AssetRef(TongueClip)), ("playAutomatically", false), ("wrapMode", "Once")),
+            Component(faceCustomType, ("faceCustomConfig", faceShapeTable), ("faceCustomTextAsset", AssetRef(FaceShapeTableEntry))),
+            Component("MorphShapeCustom", ("needResetBlendShape", "")),
+            Component(makeUpType,
+                ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
+                ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
+                ("overlayShader", AssetRef(ShaderFiles.TextureCombine)), ("combineShader", AssetRef(ShaderFiles.TextureCombine))),
+            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)), ("BeardSubMeshIndex", 1),
+                ("FurNoise", fur), ("FurColor", Vec4(look.Beard, 1)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
+                ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.5f, 1))),
+        ];
+    }
+
+    /// <summary>The face binder with the blend-shape compute shader (GPU path).</summary>
+    public static JsonObject GpuBinder(string type) => Component(type, ("blendShapeShader", AssetRef(ShaderFiles.BlendShape)));
+
+    private static JsonArray Vec4(Vector3 c, float a) => Color(c.X, c.Y, c.Z, a);
+
+    /// <summary>The tongue-out clip: the tongue slides forward and curls down, 1.25 s, held at the end.</summary>
+    public static string TongueClipText(Skeleton skeleton, string rootPath)
+    {
+        float[] times = [0f, 1.25f];
+        var clip = new ClipBuilder("tongue", 1.25f, "Once");
+        var moves = new Dictionary<string, Vector3> { ["tongue01"] = new(0, -0.002f, 0.016f), ["tongue02"] = new(0, -0.001f, 0.008f), ["tongue03"] = new(0, 0, 0.008f) };
+        foreach (var (bone, move) in moves)
+        {
+            var rest = skeleton.LocalPosition(bone);
+            clip.Position(skeleton.PathOf(bone, rootPath), times, [rest, rest + move]);
+        }
+        clip.Rotation(skeleton.PathOf("tongue02", rootPath), times, [Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.15f)]);
+        clip.Rotation(skeleton.PathOf("tongue03", rootPath), times, [Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f)]);
+        return clip.ToText();
+    }
+
+    /// <summary>Textures, shaders, tables, clip and morph configurations that go with the head.</summary>
+    public static void AddAssets(BundleWriter bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
+    {
+        var paint = new FaceTextures();
+        for (int level = 0; level < 4; level++) bundle.Add(SkinLevels[level], paint.Skin(level, look.SkinTint).ToPng());
+        bundle.Add("eyebrow.png", paint.Eyebrows(look.Brow).ToPng());
+        bundle.Add("lip.png", paint.Lips(look.Lip, 0.8f).ToPng());
+        bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
+        bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
+        bundle.Add("hair.png", CommonTextures.Hair(look.Hair, 3).ToPng());
+        foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
+        bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
+        bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));
+        var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1), Blend = true };
+        fur.Int("_LayerCount", 12).Int("_FurTenacity", 2).Float("_FurLength", 0.0028f).Float("_FurDensity", 6f)
+            .Color("_RootColor", new Vector4(look.Beard * 0.6f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.5f, 1))
+            .Texture("_FurNoise", AssetRef("fur_noise.png"));
+        bundle.AddText(FurMaterialEntry, ToIndentedText(fur.ToMatJson()));
+        if (!withMorphs) return;
+        foreach (var male in new[] { true, false })
+        {
+            string stem = male ? "HeadBoy" : "HeadGirl";
+            bundle.AddText(stem + "Shape.txt", ToIndentedText(new JsonObject
+            {
+                ["blendshape_configs"] = new JsonArray(),
+                ["bone_table_path"] = stem + "Bones.txt",
+                ["blendshape_prefab_path"] = stem + "Morph.glb",
+            }));
+            bundle.AddText(stem + "Bones.txt", FaceShapeTable.MorphTable(skeleton, male));
+            bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", male ? head.BoyMorph : head.GirlMorph, skeleton));
+        }
+    }
+
+    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph blend shape.</summary>
+    public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
+    {
+        var builder = new GltfBuilder(name);
+        builder.AddMaterial(SkinMaterial(FaceMesh.SkinMaterial, SkinLevels[1], SkinLevels[2], null, null));
+        builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], null, null));
+        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial));
+        var bone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
+        var node = builder.CreateNode(HeadMorphNode, builder.Root);
+        builder.AddMesh(node, HeadMorphNode, morph, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));
+        return builder.ToGlb();
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Kavo.Content.Bundles;
+using Kavo.Content.Geometry;
+using Kavo.Content.Gltf;
+using static Kavo.Content.Gltf.Json;
+
+namespace Kavo.Content.Avatars;
+
+/// <summary>The head avatar for head roles: head on a bust, face rig, tongue, make-up, beard and morphs.</summary>
+internal static class HeadAvatar
+{
+    public const string BundleFile = "kavo_head.bundle";
+    public const string ModelEntry = "Head.glb";
+
+    public static readonly HeadLook Look = new(
+        Iris: new(0.25f, 0.45f, 0.30f), Brow: new(0.22f, 0.14f, 0.09f), Lip: new(0.74f, 0.36f, 0.36f),
+        Hair: new(0.28f, 0.17f, 0.10f), Beard: new(0.22f, 0.14f, 0.09f), SkinTint: Vector3.One, Bearded: true);
+
+    public static BundleWriter Build(HeadModel head)
+    {
+        var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
+        Face.HeadRig.AddTo(skeleton, "KAVO1");
+        var builder = new GltfBuilder("Head");
+        skeleton.Create(builder, builder.Root, Vector3.Zero);
+        HeadAssembly.AddMaterials(builder, Look);
+        builder.AddMaterial(new MaterialSpec("Shirt").Texture("_MainTex", AssetRef("shirt.png")));
+        HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
+        AddBust(builder, skeleton);
+
+        var table = Face.FaceShapeTable.ModelTable(skeleton);
+        GltfBuilder.SetComponents(builder.Root,
+        [
+            Component("DavEdovavedu", ("isMale", true), ("curViewState", "Head")),
+            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode),
+        ]);
+
+        var bundle = new BundleWriter(BundleFile);
+        bundle.Add(ModelEntry, builder.ToGlb());
+        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
+        bundle.Add("shirt.png", Textures.CommonTextures.Fabric(new Vector3(0.25f, 0.36f, 0.55f), 21).ToPng());
+        return bundle;
+    }
+
+    /// <summary>Shoulders and upper chest under the neck, so the head does not float.</summary>
+    private static void AddBust(GltfBuilder builder, Skeleton skeleton)
+    {
+        var mesh = new MeshData();
+        Vector3[] centers = [new(0, 1.26f, -0.02f), new(0, 1.36f, -0.02f), new(0, 1.42f, -0.02f), new(0, 1.455f, -0.015f), new(0, 1.475f, -0.013f)];
+        Vector2[] radii = [new(0.17f, 0.105f), new(0.175f, 0.105f), new(0.13f, 0.085f), new(0.058f, 0.053f), new(0.046f, 0.046f)];
+        Shapes.Tube(mesh, "Shirt", centers, radii, Vector3.UnitX, 28, caps: false);
+        var node = builder.CreateNode("Bust", skeleton.Nodes["KAVO1"]);
+        builder.AddMesh(node, "Bust", mesh);
+    }
+}

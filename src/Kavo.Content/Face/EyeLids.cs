@@ -1,0 +1,67 @@
+using System.Numerics;
+using static Kavo.Content.Face.HeadLayout;
+
+namespace Kavo.Content.Face;
+
+/// <summary>The lids of one eye: skin laid over the eyeball and turned about the eye's horizontal axis.</summary>
+internal sealed class EyeLids(bool left, float innerX, float outerX)
+{
+    /// <summary>Opening of the upper and lower lid at the middle of the eye, in radians.</summary>
+    public const float UpperOpen = 36f * MathF.PI / 180f, LowerOpen = 15f * MathF.PI / 180f;
+
+    private const float UpperReach = 75f * MathF.PI / 180f, LowerReach = 50f * MathF.PI / 180f;
+
+    public bool Left { get; } = left;
+    public Vector3 Center { get; } = EyeCenter(left);
+
+    /// <summary>Position along the eye from the inner corner (-1) to the outer corner (1).</summary>
+    public float Along(Vector3 p)
+    {
+        float x = Left ? p.X : -p.X;
+        return 2 * (x - innerX) / (outerX - innerX) - 1;
+    }
+
+    /// <summary>How much of a lid turn reaches a vertex (0 outside the eye), given its side.</summary>
+    public float Reach(Vector3 closed, bool upper)
+    {
+        if (closed.Z < Center.Z - 0.004f) return 0;
+        float s = Along(closed);
+        if (MathF.Abs(s) >= 1) return 0;
+        float along = MathF.Pow(1 - s * s, 0.6f);
+        float phi = Elevation(closed);
+        float vertical = upper ? MathF.Max(0, 1 - MathF.Max(phi, 0) / UpperReach) : MathF.Max(0, 1 - MathF.Max(-phi, 0) / LowerReach);
+        return along * vertical;
+    }
+
+    /// <summary>Lays skin near the eye onto a shell just outside the eyeball.</summary>
+    public Vector3 Conform(Vector3 p)
+    {
+        float ex = (p.X - Center.X) / 0.0185f, ey = (p.Y - Center.Y) / 0.0155f;
+        float d = MathF.Sqrt(ex * ex + ey * ey);
+        float m = 1 - Smooth(0.8f, 1.25f, d);
+        if (m <= 0 || p.Z < Center.Z) return p;
+        var shell = Center + Vector3.Normalize(p - Center) * (EyeRadius + 0.0011f);
+        return Vector3.Lerp(p, shell, m);
+    }
+
+    /// <summary>Turns a point about the eye's horizontal axis by <paramref name="angle"/> (positive lifts it).</summary>
+    public Vector3 Turn(Vector3 p, float angle)
+    {
+        var v = p - Center;
+        float r = MathF.Sqrt(v.Y * v.Y + v.Z * v.Z);
+        float phi = MathF.Atan2(v.Y, v.Z) + angle;
+        return Center + new Vector3(v.X, r * MathF.Sin(phi), r * MathF.Cos(phi));
+    }
+
+    public float Elevation(Vector3 p) => MathF.Atan2(p.Y - Center.Y, p.Z - Center.Z);
+
+    /// <summary>The open (rest) position of a vertex whose closed position is given.</summary>
+    public Vector3 Open(Vector3 closed, bool upper) => LidTurn(closed, upper, upper ? UpperOpen : -LowerOpen);
+
+    /// <summary>Turns a lid vertex by a lid angle scaled by its reach.</summary>
+    public Vector3 LidTurn(Vector3 closed, bool upper, float angle)
+    {
+        float reach = Reach(closed, upper);
+        return reach <= 0 ? closed : Turn(closed, angle * reach);
+    }
+}

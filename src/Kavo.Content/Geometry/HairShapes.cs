@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kavo.Content.Face;
+using Kavo.Content.Gltf;
+using static Kavo.Content.Face.HeadLayout;
+
+namespace Kavo.Content.Geometry;
+
+/// <summary>Hair as a shell over the skull down to a hairline, with optional length hanging at the back.</summary>
+internal static class HairShapes
+{
+    /// <summary>A hair shell in model space; <paramref name="length"/> extends the back and sides below the hairline.</summary>
+    public static MeshData Shell(string material, float volume, float length, float fringe, int seed)
+    {
+        var mesh = new MeshData();
+        var sub = mesh.SubMesh(material);
+        const int columns = 64, rows = 22;
+        for (int c = 0; c <= columns; c++)
+        {
+            float angle = MathF.PI * (2f * c / columns - 1f);
+            float back = MathF.Pow((1 - MathF.Cos(angle)) / 2, 1.2f);
+            float hairline = 1.690f - fringe * Smooth(0.6f, 0.0f, MathF.Abs(angle)) - 0.090f * back;
+            float bottom = hairline - length * Smooth(0.35f, 0.8f, back);
+            for (int r = 0; r <= rows; r++)
+            {
+                float t = (float)r / rows;
+                float y = Crown + (bottom - Crown) * t;
+                float surfaceY = MathF.Max(y, 1.50f);
+                var p = HeadSurface.Point(surfaceY, angle);
+                var outward = Vector3.Normalize(new Vector3(p.X, (p.Y - EyeLine) * 0.6f, p.Z + 0.01f));
+                float thick = 0.0035f + volume * (1 - 0.4f * t * t) * (0.8f + 0.4f * back);
+                if (y < surfaceY) p = new Vector3(p.X * (1 + (surfaceY - y) * 1.5f), y, p.Z * (1 + (surfaceY - y) * 1.2f));
+                float wave = 0.0012f * MathF.Sin(c * 1.7f + seed) * t;
+                mesh.AddVertex(p + outward * (thick + wave), new Vector2((float)c / columns, t));
+            }
+        }
+        for (int c = 0; c < columns; c++)
+        for (int r = 0; r < rows; r++)
+        {
+            int a = c * (rows + 1) + r, b = a + 1, d = a + rows + 1, e = d + 1;
+            sub.Quad(a, b, e, d);
+        }
+        mesh.ComputeNormals();
+        return mesh;
+    }
+
+    /// <summary>Moves every vertex by an offset (for meshes placed under a node).</summary>
+    public static MeshData Offset(MeshData mesh, Vector3 offset)
+    {
+        for (int i = 0; i < mesh.VertexCount; i++) mesh.Positions[i] -= offset;
+        return mesh;
+    }
+}

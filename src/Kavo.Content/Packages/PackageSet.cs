@@ -1,0 +1,196 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kavo.Content.Avatars;
+using Kavo.Content.Face;
+using Kavo.Content.Geometry;
+using Kavo.Content.Gltf;
+using Kavo.Content.Textures;
+using static Kavo.Content.Gltf.Json;
+
+namespace Kavo.Content.Packages;
+
+/// <summary>The sample packages: hair styles, glasses, a beard, make-up, garments and a morph shape.</summary>
+internal static class PackageSet
+{
+    public static List<PackageWriter> Build(HeadModel head)
+    {
+        var body = BodyRig.Build(male: true);
+        return
+        [
+            Hair("hair_short", body, volume: 0.008f, length: 0.0f, fringe: 0.018f, new Vector3(0.20f, 0.12f, 0.07f), bound: true),
+            Hair("hair_long", body, volume: 0.010f, length: 0.16f, fringe: 0.030f, new Vector3(0.42f, 0.24f, 0.10f), bound: false),
+            Glasses(head),
+            Beard(),
+            MakeUp(),
+            Cloth("cloth_top", "top", "Top", body, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
+            {
+                s.Torso(m, 1.44f, 0.90f, 0.012f);
+                s.Arm(m, "Left", 0, 0.42f, 0.012f);
+                s.Arm(m, "Right", 0, 0.42f, 0.012f);
+            }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f),
+            Cloth("cloth_bottom", "bottom", "Bottom", body, bound: true, new Vector3(0.20f, 0.25f, 0.40f), (s, m) =>
+            {
+                s.Torso(m, 1.00f, 0.83f, 0.014f);
+                s.Leg(m, "Left", 0, 0.96f, 0.012f);
+                s.Leg(m, "Right", 0, 0.96f, 0.012f);
+            }, (u, v) => u < 0.5f ? v > 0.74f : u >= 0.75f && v < 0.93f),
+            Cloth("cloth_shoes", "shoes", "Shoes", body, bound: true, new Vector3(0.12f, 0.12f, 0.12f), (s, m) =>
+            {
+                s.Foot(m, "Left", 0.008f);
+                s.Foot(m, "Right", 0.008f);
+            }, (u, v) => u >= 0.75f && v > 0.945f),
+            Cloth("cloth_tanktop", "top", "TankTop", body, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) => s.Torso(m, 1.40f, 0.92f, 0.010f),
+                (u, v) => u < 0.5f && v > 0.10f && v < 0.86f),
+            Shape(head),
+        ];
+    }
+
+    /// <summary>A make-up description (the property key of make-up properties).</summary>
+    public static string MakeUpKey(string type, string id, string matName = "", string classify = "", string matNodeName = "") =>
+        ToCompactText(new JsonObject { ["type"] = type, ["id"] = id, ["matName"] = matName, ["matNodeName"] = matNodeName, ["classify"] = classify });
+
+    private static PackageWriter Hair(string id, Skeleton skeleton, float volume, float length, float fringe, Vector3 color, bool bound)
+    {
+        var package = new PackageWriter(id);
+        string mesh = id + "_Mesh";
+        var builder = new GltfBuilder(id);
+        string material = id + "_Hair";
+        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
+        var headBone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
+        var data = HairShapes.Shell(material, volume, length, fringe, id.Length);
+        data.BindAllTo(0);
+        var node = builder.CreateNode(mesh, builder.Root);
+        builder.AddMesh(node, mesh, data, builder.CreateSkin(mesh + "_Skin", [headBone]));
+        package.Bundle.Add(id + ".glb", builder.ToGlb());
+        package.Bundle.Add(id + ".png", CommonTextures.Hair(color, id.Length).ToPng());
+        package.Property(MakeUpKey("prefab", "Hair"), package.AssetPath(id + ".glb"), "hair");
+        if (bound)
+        {
+            string headPath = skeleton.PathOf("head", "KAVO1");
+            package.Binding("", [(mesh, headPath, [headPath])]);
+        }
+        return package;
+    }
+
+    /// <summary>Round glasses that follow the nose bridge through a skin-attachment target prepared on the face mesh.</summary>
+    private static PackageWriter Glasses(HeadModel head)
+    {
+        var package = new PackageWriter("glasses_round");
+        var builder = new GltfBuilder("Glasses_Round");
+        builder.AddMaterial(new MaterialSpec("Glasses_Frame") { BaseColor = new Vector4(0.08f, 0.08f, 0.1f, 1) });
+        builder.AddMaterial(new MaterialSpec("Glasses_Lens") { BaseColor = new Vector4(0.7f, 0.85f, 0.95f, 0.25f), Blend = true, DoubleSided = true });
+        var bridge = new Vector3(0, 1.652f, 0.104f);
+        int closest = 0;
+        for (int i = 1; i < head.Face.VertexCount; i++)
+            if (Vector3.DistanceSquared(head.Face.Positions[i], bridge) < Vector3.DistanceSquared(head.Face.Positions[closest], bridge)) closest = i;
+        var vertex = head.Face.Positions[closest];
+        var target = builder.CreateNode("GlassesTarget", builder.Root, bridge);
+        var mesh = new MeshData();
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var centre = new Vector3(side * 0.032f, HeadLayout.EyeLine - 0.002f - bridge.Y, 0.112f - bridge.Z);
+            var ring = Enumerable.Range(0, 25).Select(k => centre + new Vector3(0.017f * MathF.Cos(k * MathF.PI / 12), 0.014f * MathF.Sin(k * MathF.PI / 12), 0)).ToList();
+            Shapes.Tube(mesh, "Glasses_Frame", ring, ring.Select(_ => new Vector2(0.0016f)).ToList(), Vector3.UnitZ, 6, caps: false);
+            Shapes.Ellipsoid(mesh, "Glasses_Lens", centre, new Vector3(0.017f, 0.014f, 0.0008f), 6, 16);
+            var arm = new List<Vector3> { centre + new Vector3(side * 0.017f, 0, 0), new(side * 0.072f, centre.Y + 0.004f, -0.005f - bridge.Z), new(side * 0.076f, centre.Y - 0.012f, -0.03f - bridge.Z) };
+            Shapes.Tube(mesh, "Glasses_Frame", arm, arm.Select(_ => new Vector2(0.0014f)).ToList(), Vector3.UnitY, 6);
+        }
+        var nose = new List<Vector3> { new(0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z), new(0, HeadLayout.EyeLine + 0.004f - bridge.Y, 0.114f - bridge.Z), new(-0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z) };
+        Shapes.Tube(mesh, "Glasses_Frame", nose, nose.Select(_ => new Vector2(0.0015f)).ToList(), Vector3.UnitY, 6);
+        var frame = builder.CreateNode("Glasses_Mesh", target);
+        builder.AddMesh(frame, "Glasses_Mesh", mesh);
+        GltfBuilder.SetComponents(target, Component("SkinAttachTarget",
+            ("attachmentNode", HeadAssembly.FaceNode), ("closestIndex", closest),
+            ("closestIndexDirection", Vec(Handedness.ToEngine(bridge - vertex))),
+            ("mAttachmentNodeLocalPos", Vec(Handedness.ToEngine(vertex)))));
+        GltfBuilder.SetComponents(builder.Root, Component("SkinAttachTargetHeader", ("self", NodeRef("")), ("shape_node", NodeRef("GlassesTarget"))));
+        package.Bundle.Add("Glasses_Round.glb", builder.ToGlb());
+        package.Property(MakeUpKey("prefab", "Glasses"), package.AssetPath("Glasses_Round.glb"), "glasses");
+        return package;
+    }
+
+    private static PackageWriter Beard()
+    {
+        var package = new PackageWriter("beard_full");
+        var paint = new FaceTextures();
+        package.Bundle.Add("beard_shade.png", paint.BeardShade(new Vector3(0.16f, 0.11f, 0.08f)).ToPng());
+        package.Bundle.Add("beard_noise.png", CommonTextures.FurNoise().ToPng());
+        package.Property(MakeUpKey("mat_property", "combinermakeup_beard", "Skin", "combiner"), package.AssetPath("beard_shade.png"), "beard");
+        package.Property(MakeUpKey("script", "Beard"), ToCompactText(new JsonObject
+        {
+            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,40,28,20", ["FurRootColor"] = "255,25,18,12",
+            ["FurSpecularColor"] = "255,255,255,255", ["FurRimColor"] = "255,30,22,16",
+        }), "beard");
+        return package;
+    }
+
+    private static PackageWriter MakeUp()
+    {
+        var package = new PackageWriter("makeup_party");
+        var paint = new FaceTextures();
+        package.Bundle.Add("eyebrow_thick.png", paint.Eyebrows(new Vector3(0.10f, 0.07f, 0.05f)).ToPng());
+        package.Bundle.Add("lip_red.png", paint.Lips(new Vector3(0.75f, 0.10f, 0.16f), 0.95f).ToPng());
+        package.Bundle.Add("facepaint.png", paint.FacePaint(new Vector3(0.15f, 0.45f, 0.85f)).ToPng());
+        package.Bundle.Add("eye_violet.png", FaceTextures.Eye(new Vector3(0.45f, 0.25f, 0.60f)).ToPng());
+        string Combiner(string id) => MakeUpKey("mat_property", id, "Skin", "combiner");
+        package.Property(Combiner("combinermakeup_skin_color"), "0.30,0.36", "makeup")
+            .Property(Combiner("combinermakeup_eyebrow"), package.AssetPath("eyebrow_thick.png"), "makeup")
+            .Property(Combiner("combinermakeup_lip"), package.AssetPath("lip_red.png"), "makeup")
+            .Property(Combiner("combinermakeup_facepaint"), package.AssetPath("facepaint.png"), "makeup")
+            .Property(MakeUpKey("mat_property", "_Color", "Hair", "color"), "255,90,50,30", "makeup")
+            .Property(MakeUpKey("mat_property", "_MainTex", "Eye", "texture"), package.AssetPath("eye_violet.png"), "makeup")
+            .Property(MakeUpKey("mat_property", "_RimColor", "Skin", "color"), "80,255,200,200", "makeup")
+            .Property(MakeUpKey("mat_property", "_ALPHATEST", "Glasses_Lens", "toggle"), "false", "makeup")
+            .Property(MakeUpKey("mat_property", "_BlendScale", "Beard_Fur", "float"), "0.5", "makeup");
+        return package;
+    }
+
+    private static PackageWriter Cloth(string id, string slot, string name, Skeleton skeleton, bool bound, Vector3 color,
+        Action<BodyShapes, string> shape, Func<float, float, bool> covers)
+    {
+        var package = new PackageWriter(id);
+        var builder = new GltfBuilder(name);
+        string material = name + "_Cloth";
+        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
+        skeleton.Nodes.Clear();
+        skeleton.Create(builder, builder.Root, Vector3.Zero);
+        var shapes = new BodyShapes(skeleton, male: true);
+        shape(shapes, material);
+        string mesh = name + "_Mesh";
+        var node = builder.CreateNode(mesh, builder.Root);
+        builder.AddMesh(node, mesh, shapes.Mesh,
+            builder.CreateSkin(mesh + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
+        package.Bundle.Add(name + ".glb", builder.ToGlb());
+        package.Bundle.Add(id + ".png", CommonTextures.Fabric(color, id.Length).ToPng());
+        string maskFile = "mask_" + id + ".png";
+        package.Bundle.Add(maskFile, new Image(256, 256).Fill((u, v) => covers(u, v) ? new Vector4(0, 0, 0, 1) : Vector4.One).ToPng());
+        package.Property("cloth_" + slot, package.AssetPath(name + ".glb"), slot, images: [maskFile]);
+        if (bound)
+            package.Binding("", [(mesh, skeleton.PathOf("Hips", "KAVO1"), shapes.JointNames.Select(n => skeleton.PathOf(n, "KAVO1")).ToList())]);
+        return package;
+    }
+
+    /// <summary>A morph-shape package of the "noseshape" kind: a smaller, turned-up nose as a blend shape template.</summary>
+    private static PackageWriter Shape(HeadModel head)
+    {
+        var package = new PackageWriter("shape_nose_small");
+        var face = head.Face;
+        var morph = new MeshData();
+        morph.Positions.AddRange(face.Positions);
+        morph.Normals.AddRange(face.Normals);
+        morph.UVs.AddRange(face.UVs);
+        foreach (var sub in face.SubMeshes) morph.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        morph.BindAllTo(0);
+        morph.Morphs.Add(FaceExpressions.Morph(morph, "morph_nose_small", i =>
+        {
+            var p = morph.Positions[i];
+            float m = HeadLayout.Gauss2(p.X, 0.014f, p.Y - 1.612f, 0.016f) * HeadLayout.Smooth(0.085f, 0.10f, p.Z);
+            return p + new Vector3(-p.X * 0.15f * m, 0.002f * m, -0.005f * m);
+        }));
+        var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
+        HeadRig.AddTo(skeleton, "KAVO1");
+        package.Bundle.Add("NoseMorph.glb", HeadAssembly.MorphTemplate("NoseMorph", morph, skeleton));
+        package.Property("shapeplugin_nose", package.AssetPath("NoseMorph.glb"), "noseshape");
+        return package;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kavo.Content.Gltf;
+using static Kavo.Content.Gltf.Json;
+
+namespace Kavo.Content.Resources;
+
+/// <summary>The role camera templates: a camera looking back at an avatar that faces +Z, with framing values.</summary>
+internal static class CameraTemplates
+{
+    /// <summary>One template: its name, placement (engine frame), vertical field of view, clip planes and whether it frames views.</summary>
+    public sealed record Spec(string Name, Vector3 Position, float Pitch, float FieldOfView, float Near, float Far, bool Handler);
+
+    public static readonly Spec[] All =
+    [
+        new("HumanCamera", new(0, 1.0f, 8.45f), 4, 14, 7, 10, true),
+        new("HumanHalfCamera", new(0, 1.43f, 1.88f), 0, 30, 1.0f, 3.0f, true),
+        new("HumanHeadCamera", new(0, 1.64f, 1.4f), 0, 18, 1.0f, 2.0f, true),
+        new("EmojiHeadCamera", new(0, 1.64f, 1.0f), 0, 24, 0.3f, 2.0f, false),
+    ];
+
+    public static byte[] Build(Spec spec)
+    {
+        var builder = new GltfBuilder(spec.Name);
+        // Engine rotation Euler(pitch, 180, 0): looking back along -Z; written as glTF.
+        var engine = Kavo.Engine.Quat.Euler(spec.Pitch, 180, 0);
+        builder.Root.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Handedness.ToEngine(engine), Handedness.ToEngine(spec.Position));
+        var components = new List<JsonObject>
+        {
+            Component("Camera", ("fieldOfView", spec.FieldOfView), ("nearClipPlane", spec.Near), ("farClipPlane", spec.Far), ("depth", 0),
+                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1)),
+        };
+        if (spec.Handler)
+        {
+            components.Add(Component("CameraHandler",
+                ("wholeViewY", 1.0f), ("wholeViewRotateX", 4f), ("wholeViewDistance", 8.45f), ("wholeClippingPlanes", Floats(7, 10)),
+                ("halfViewY", 1.43f), ("halfViewRotateX", 0f), ("halfViewDistance", 1.88f), ("halfClippingPlanes", Floats(1.0f, 3.0f)),
+                ("headViewY", 1.64f), ("headViewRotateX", 0f), ("headViewDistance", 1.4f), ("headClippingPlanes", Floats(1.0f, 2.0f))));
+        }
+        GltfBuilder.SetComponents(builder.Root, components.ToArray());
+        return builder.ToGlb();
+    }
+}

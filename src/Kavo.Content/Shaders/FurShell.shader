@@ -1,0 +1,53 @@
+#name Kavo/FurShell
+#queue 4000
+#blend alpha
+#zwrite off
+#cull back
+
+// One shell layer of short fur (beards). _LayerOffset (0..1] is the height of this layer along the
+// normal; _FurNoise thins the strands out with height; colours run from _RootColor to _Color.
+uniform float _LayerOffset;
+uniform float _FurLength;
+uniform float _FurDensity;
+uniform int _LayerCount;
+uniform int _FurTenacity;
+uniform sampler2D _FurNoise;
+uniform vec4 _Color;
+uniform vec4 _RootColor;
+uniform vec4 _Specular;
+uniform vec4 _RimColor;
+
+#vertex
+out vec2 vUV;
+out vec3 vNormal;
+out vec3 vWorldPos;
+void main() {
+    KavoVertex v = kavo_vertex();
+    vec3 n = normalize(v.normal);
+    // Strands droop a little; stiffer fur (higher tenacity) droops less.
+    float droop = 0.25 / float(max(_FurTenacity, 1));
+    vec3 p = v.position + n * (_FurLength * _LayerOffset) - vec3(0.0, droop * _FurLength * _LayerOffset * _LayerOffset, 0.0);
+    vUV = v.uv;
+    vNormal = n;
+    vWorldPos = p;
+    gl_Position = kavo_MatrixVP * vec4(p, 1.0);
+}
+
+#fragment
+in vec2 vUV;
+in vec3 vNormal;
+in vec3 vWorldPos;
+out vec4 fragColor;
+void main() {
+    float strand = texture(_FurNoise, vUV * max(_FurDensity, 1.0)).r;
+    if (strand < _LayerOffset * 0.9 + 0.05) discard;
+    vec3 n = normalize(vNormal);
+    vec3 toCamera = normalize(kavo_CameraPosition - vWorldPos);
+    vec3 albedo = mix(_RootColor.rgb, _Color.rgb, _LayerOffset);
+    vec3 halfway = normalize(toCamera - normalize(kavo_LightDirection));
+    float spec = pow(max(dot(n, halfway), 0.0), 24.0) * _LayerOffset;
+    float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 2.0);
+    vec3 lit = kavo_lighting(albedo, n, vWorldPos) + spec * _Specular.rgb * 0.3 + rim * _RimColor.rgb;
+    float alpha = (1.0 - _LayerOffset * 0.6) * _Color.a;
+    fragColor = vec4(lit, alpha);
+}

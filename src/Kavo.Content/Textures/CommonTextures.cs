@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Kavo.Content.Textures;
+
+/// <summary>Textures not tied to a mesh layout: noise for fur, fabric and hair patterns, plain colours.</summary>
+internal static class CommonTextures
+{
+    /// <summary>Fur noise: strand density in red (and in every channel), tileable.</summary>
+    public static Image FurNoise() => new Image(256, 256).Fill((u, v) =>
+    {
+        float n = Noise.Hash((int)(u * 256), (int)(v * 256), 77);
+        float cell = Noise.Value(u, v, 64, 12);
+        float s = Math.Clamp(n * 0.7f + cell * 0.5f - 0.1f, 0, 1);
+        return new Vector4(s, s, s, 1);
+    });
+
+    /// <summary>Woven fabric in one colour.</summary>
+    public static Image Fabric(Vector3 color, int seed) => new Image(256, 256).Fill((u, v) =>
+    {
+        float weave = 0.5f + 0.5f * MathF.Sin(u * 256 * MathF.PI) * MathF.Sin(v * 256 * MathF.PI);
+        float n = Noise.Fractal(u, v, 16, 3, seed);
+        return new Vector4(color * (0.85f + 0.1f * weave + 0.12f * (n - 0.5f)), 1);
+    });
+
+    /// <summary>Hair strands running along v.</summary>
+    public static Image Hair(Vector3 color, int seed) => new Image(256, 256).Fill((u, v) =>
+    {
+        float strand = Noise.Value(u, v * 0.05f, 96, seed);
+        float shine = MathF.Exp(-MathF.Pow((v - 0.3f) / 0.12f, 2));
+        return new Vector4(color * (0.7f + 0.45f * strand) + new Vector3(0.12f) * shine, 1);
+    });
+}

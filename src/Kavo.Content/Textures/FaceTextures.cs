@@ -1,0 +1,114 @@
+using System.Numerics;
+using Kavo.Content.Face;
+using static Kavo.Content.Face.HeadLayout;
+
+namespace Kavo.Content.Textures;
+
+/// <summary>Face textures painted in the face mesh's UV space: skin levels, eyebrows, lips, beard shading, face paint, irises.</summary>
+internal sealed class FaceTextures
+{
+    public const int Size = 512;
+
+    /// <summary>The four skin levels, light to dark.</summary>
+    public static readonly Vector3[] SkinTones =
+    [
+        new(0.98f, 0.85f, 0.76f), new(0.93f, 0.75f, 0.63f), new(0.78f, 0.57f, 0.43f), new(0.50f, 0.33f, 0.23f),
+    ];
+
+    private readonly HeadSurface _surface = new();
+
+    /// <summary>Face-space (x, y) of a texel; x from the unsculpted ring, so features paint where the mesh has them.</summary>
+    private (float X, float Y, float Front) At(float u, float v)
+    {
+        float angle = HeadSurface.AngleAt(u), y = _surface.HeightAt(v);
+        var p = HeadSurface.RingPoint(y, angle);
+        return (p.X, y, MathF.Cos(angle));
+    }
+
+    public Image Skin(int level, Vector3? tint = null)
+    {
+        var tone = SkinTones[level] * (tint ?? Vector3.One);
+        return new Image(Size, Size).Fill((u, v) =>
+        {
+            var (x, y, front) = At(u, v);
+            float ax = MathF.Abs(x);
+            var c = tone;
+            float blush = Gauss2(ax - 0.040f, 0.014f, y - 1.606f, 0.012f) * MathF.Max(front, 0);
+            c = Vector3.Lerp(c, c * new Vector3(1.02f, 0.80f, 0.78f), 0.45f * blush);
+            float lips = Gauss2(x, 0.022f, y - Mouth, 0.007f) * MathF.Max(front, 0);
+            c = Vector3.Lerp(c, c * new Vector3(0.95f, 0.72f, 0.72f), 0.5f * lips);
+            float lid = (Gauss2(ax - EyeX, 0.012f, y - (EyeLine + 0.011f), 0.005f)) * MathF.Max(front, 0);
+            c = Vector3.Lerp(c, c * new Vector3(0.88f, 0.78f, 0.80f), 0.35f * lid);
+            float grain = Noise.Fractal(u, v, 32, 3, 11 + level) - 0.5f;
+            c *= 1 + 0.05f * grain;
+            return new Vector4(c, 1);
+        });
+    }
+
+    public Image Eyebrows(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        if (front < 0.2f) return Vector4.Zero;
+        float ax = MathF.Abs(x);
+        float t = Math.Clamp((ax - 0.012f) / 0.042f, 0, 1);
+        float centre = BrowLine + 0.003f + 0.006f * MathF.Sin(MathF.PI * MathF.Pow(t, 0.8f)) - 0.002f * t;
+        float thickness = 0.0052f * (1 - 0.6f * t);
+        float along = Smooth(0.010f, 0.014f, ax) * (1 - Smooth(0.050f, 0.056f, ax));
+        float a = (1 - Smooth(thickness * 0.6f, thickness, MathF.Abs(y - centre))) * along;
+        a *= 0.85f + 0.15f * Noise.Value(u, v, 128, 5);
+        return new Vector4(color, a);
+    });
+
+    public Image Lips(Vector3 color, float opacity) => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        if (front < 0.3f) return Vector4.Zero;
+        float ax = MathF.Abs(x);
+        float profile = MathF.Pow(MathF.Max(0, 1 - MathF.Pow(ax / (MouthHalfWidth + 0.001f), 2)), 0.6f);
+        float up = 0.0085f * profile * (1 - 0.25f * Gauss(x, 0.004f)), down = 0.0105f * profile;
+        float d = y >= Mouth ? (y - Mouth) / MathF.Max(up, 1e-4f) : (Mouth - y) / MathF.Max(down, 1e-4f);
+        float a = (1 - Smooth(0.75f, 1.0f, d)) * opacity;
+        return new Vector4(color * (y >= Mouth ? 0.92f : 1f), a);
+    });
+
+    /// <summary>Stubble shading on the chin, jaw and upper lip.</summary>
+    public Image BeardShade(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        float ax = MathF.Abs(x);
+        float jaw = Smooth(1.506f, 1.515f, y) * (1 - Smooth(1.596f, 1.602f, y)) * Smooth(-0.2f, 0.1f, front);
+        float moustache = Smooth(Mouth + 0.004f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.004f, NoseBase - 0.002f, y)) * (1 - Smooth(0.020f, 0.028f, ax));
+        float lipGap = Gauss2(x, MouthHalfWidth * 1.1f, y - Mouth, 0.009f);
+        float a = MathF.Max(jaw * (1 - lipGap), moustache) * (0.45f + 0.25f * Noise.Value(u, v, 256, 9));
+        return new Vector4(color, a * 0.8f);
+    });
+
+    /// <summary>Two painted stripes under each eye.</summary>
+    public Image FacePaint(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        if (front < 0.2f) return Vector4.Zero;
+        float ax = MathF.Abs(x);
+        float a = 0;
+        for (int k = 0; k < 2; k++)
+        {
+            float cy = 1.622f - 0.008f * k - 0.12f * (ax - 0.040f);
+            a = MathF.Max(a, (1 - Smooth(0.0016f, 0.0024f, MathF.Abs(y - cy))) * Smooth(0.028f, 0.031f, ax) * (1 - Smooth(0.052f, 0.055f, ax)));
+        }
+        return new Vector4(color, a * 0.9f);
+    });
+
+    /// <summary>An eyeball: white with a coloured iris and a pupil at the front.</summary>
+    public static Image Eye(Vector3 iris) => new Image(256, 256).Fill((u, v) =>
+    {
+        float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
+        var white = new Vector3(0.96f, 0.95f, 0.93f);
+        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.215f, 0.235f, r));
+        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.085f, 0.10f, r));
+        float ring = Gauss(r - 0.215f, 0.015f);
+        c *= 1 - 0.5f * ring;
+        float glint = Gauss2(dx + 0.06f, 0.025f, dy + 0.07f, 0.025f);
+        c = Vector3.Lerp(c, Vector3.One, glint);
+        return new Vector4(c, 1);
+    });
+}
