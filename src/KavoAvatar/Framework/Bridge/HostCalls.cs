@@ -35,17 +35,23 @@ internal static unsafe class HostCalls
         function(roleId, textureId);
     }
 
-    /// <summary>Hands <paramref name="line"/> to a log entry point; false when the host has none.</summary>
-    public static bool TryLog(string entryPoint, string line)
+    /// <summary>Hands the line "[" + tag + "] " + msg to a log entry point; false when the host has none.</summary>
+    /// <remarks>The line is encoded straight into a temporary buffer, valid only during the call.</remarks>
+    public static bool TryLog(string entryPoint, string tag, string msg)
     {
         if (!HostLibrary.TryResolve(entryPoint, out var address)) return false;
         var function = (delegate* unmanaged[Cdecl]<byte*, void>)address;
-        int maxBytes = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        int maxBytes = Encoding.UTF8.GetMaxByteCount(tag.Length + msg.Length + 3) + 1;
         byte[]? rented = null;
         Span<byte> buffer = maxBytes <= StackLineBytes ? stackalloc byte[StackLineBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
         try
         {
-            int length = Encoding.UTF8.GetBytes(line, buffer);
+            int length = 0;
+            buffer[length++] = (byte)'[';
+            length += Encoding.UTF8.GetBytes(tag, buffer[length..]);
+            buffer[length++] = (byte)']';
+            buffer[length++] = (byte)' ';
+            length += Encoding.UTF8.GetBytes(msg, buffer[length..]);
             buffer[length] = 0;
             fixed (byte* text = buffer) function(text);
             return true;

@@ -48,7 +48,8 @@ public sealed class MainThreadDispatcher : Behaviour
     public void Enqueue(IEnumerator action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        log("Enqueue: " + _executionQueue.Count);
+        // Guarded here, so that host threads do not build a trace line that is thrown away.
+        if (KEnv.OPEN_DISPATCHER_LOG) log("Enqueue: " + _executionQueue.Count);
         lock (_executionQueue) _executionQueue.Enqueue(new QueuedSequence(this, action));
     }
 

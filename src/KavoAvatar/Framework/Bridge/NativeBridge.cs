@@ -23,7 +23,9 @@ public sealed unsafe partial class NativeBridge
     private static readonly NativeFunctions* s_handedTable = (NativeFunctions*)NativeMemory.AllocZeroed((nuint)sizeof(NativeFunctions));
 
     private readonly List<INativeMsgListener> _listeners = new();
-    private readonly List<RoleID> _activeRoleIdList = new();
+    private readonly Lock _activeRoleIdLock = new();
+    // Replaced, never changed in place, under its lock: every host call reads it, so reads take no lock.
+    private RoleID[] _activeRoleIdList = [];
     private readonly object _startGate = new();
     // Delivery walks a snapshot, so a listener may add or remove listeners while it is told.
     private INativeMsgListener[] _listenerSnapshot = [];
@@ -92,10 +94,7 @@ public sealed unsafe partial class NativeBridge
     }
 
     /// <summary>Whether <paramref name="roleId"/> has entered and not yet exited, as the host's calls say; any thread.</summary>
-    public bool isRoleIDActive(RoleID roleId)
-    {
-        lock (_activeRoleIdList) return _activeRoleIdList.Contains(roleId);
-    }
+    public bool isRoleIDActive(RoleID roleId) => Array.IndexOf(Volatile.Read(ref _activeRoleIdList), roleId) >= 0;
 
     /// <summary>Sends a role's command to the host (<c>invokeNative</c>).</summary>
     /// <exception cref="EntryPointNotFoundException">The host has no such entry point.</exception>
@@ -114,13 +113,21 @@ public sealed unsafe partial class NativeBridge
 
     private void MarkActive(RoleID roleID)
     {
-        lock (_activeRoleIdList)
-            if (!_activeRoleIdList.Contains(roleID)) _activeRoleIdList.Add(roleID);
+        lock (_activeRoleIdLock)
+        {
+            if (isRoleIDActive(roleID)) return;
+            Volatile.Write(ref _activeRoleIdList, [.. _activeRoleIdList, roleID]);
+        }
     }
 
     private void MarkInactive(RoleID roleID)
     {
-        lock (_activeRoleIdList) _activeRoleIdList.Remove(roleID);
+        lock (_activeRoleIdLock)
+        {
+            int index = Array.IndexOf(_activeRoleIdList, roleID);
+            if (index < 0) return;
+            Volatile.Write(ref _activeRoleIdList, [.. _activeRoleIdList.AsSpan(0, index), .. _activeRoleIdList.AsSpan(index + 1)]);
+        }
     }
 
     /// <summary>Queues main-thread work; work that cannot be queued is released and the failure passed on.</summary>

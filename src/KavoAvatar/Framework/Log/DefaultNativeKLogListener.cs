@@ -14,7 +14,6 @@ public sealed class DefaultNativeKLogListener : KLogListener
 
     private static void Write(KLogLevel level, string entryPoint, string tag, string msg)
     {
-        var line = "[" + tag + "] " + msg;
-        if (KEnv.IN_EDITOR || !HostCalls.TryLog(entryPoint, line)) EngineLogLine.Write(level, line);
+        if (KEnv.IN_EDITOR || !HostCalls.TryLog(entryPoint, tag, msg)) EngineLogLine.Write(level, "[" + tag + "] " + msg);
     }
 }

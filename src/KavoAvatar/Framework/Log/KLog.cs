@@ -64,6 +64,8 @@ public static class KLog
     {
         var sink = s_sink;
         if (sink is null) return;
+        // Concatenation turns a null tag or message into an empty text, and so does every sink.
+        msg ??= string.Empty;
         var decoratedTag = "Lumo:" + VersionName.LumoCodeVersion + " [" + tag + "]";
         try
         {
