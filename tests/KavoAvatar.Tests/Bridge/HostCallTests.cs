@@ -44,6 +44,28 @@ public sealed unsafe class HostCallTests : BridgeTest
     }
 
     [Fact]
+    public void Listeners_added_twice_hear_once_and_may_change_the_set_while_they_are_told()
+    {
+        var late = new RecordingListener("late");
+        Bridge.addListener(Listener);
+        Listener.After = _ =>
+        {
+            Bridge.removeListener(Listener);
+            Bridge.addListener(late);
+        };
+
+        HostCallsThenFrame(t =>
+        {
+            t.SwitchRoom(0);
+            t.SwitchRoom(1);
+        });
+
+        Assert.Equal(["L.onSwitchRoom(0)"], Listener.Messages);
+        Assert.Equal(["late.onSwitchRoom(1)"], late.Messages);
+        Assert.Equal(["addListener", "removeListener", "addListener"], BridgeLines(HostLevel.Debug).Where(l => l.EndsWith("Listener")).ToArray()[..3]);
+    }
+
+    [Fact]
     public void Host_steps_and_main_thread_steps_log_their_lines()
     {
         HostCallsThenFrame(t =>

@@ -67,15 +67,23 @@ public sealed unsafe partial class NativeBridge
         }
     }
 
-    private sealed class FaceExpressionAction(NativeBridge bridge, RoleID roleID, KavoFaceExpression expression) : Delivery(bridge)
+    private sealed class FaceExpressionAction : Delivery
     {
-        private readonly KavoFaceExpression _expression = expression;
+        private readonly RoleID _roleID;
+        private readonly KavoFaceExpression _expression;
+
+        // Taken by reference, so that the host's record is copied exactly once, into this action.
+        public FaceExpressionAction(NativeBridge bridge, RoleID roleID, in KavoFaceExpression expression) : base(bridge)
+        {
+            _roleID = roleID;
+            _expression = expression;
+        }
 
         protected override void Run()
         {
             // The record is a value: every listener is handed a copy of its own.
             lock (ListenerLock)
-                foreach (var listener in Listeners) listener.onFaceExpression(roleID, _expression);
+                foreach (var listener in Listeners) listener.onFaceExpression(_roleID, _expression);
         }
     }
 

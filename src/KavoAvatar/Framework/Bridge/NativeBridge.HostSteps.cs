@@ -81,7 +81,7 @@ public sealed unsafe partial class NativeBridge
 
     /// <summary>A face-expression record, copied once here.</summary>
     public static void onFaceExpressionImpl(RoleID roleID, in KavoFaceExpression expression) =>
-        Queue(new FaceExpressionAction(s_instance, roleID, expression));
+        Queue(new FaceExpressionAction(s_instance, roleID, in expression));
 
     /// <summary>A role exits: marks it inactive at once, so that later calls for it are dropped.</summary>
     public static void roleExitImpl(RoleID roleID, int displayID)

@@ -24,7 +24,7 @@ public sealed unsafe partial class NativeBridge
 
     private readonly List<INativeMsgListener> _listeners = new();
     private readonly Lock _activeRoleIdLock = new();
-    // Replaced, never changed in place, under its lock: every host call reads it, so reads take no lock.
+    // Every host call reads the active IDs, so reads take no lock: changes replace the array under its lock.
     private RoleID[] _activeRoleIdList = [];
     private readonly object _startGate = new();
     // Delivery walks a snapshot, so a listener may add or remove listeners while it is told.
