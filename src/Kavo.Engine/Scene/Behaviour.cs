@@ -13,7 +13,9 @@ namespace Kavo.Engine;
 public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
-    private List<Sequence>? _sequences;
+    // A set, so that a behaviour running thousands of short sequences at once (the main-thread
+    // dispatcher draining a burst of host calls) forgets each ended one in constant time.
+    private HashSet<Sequence>? _sequences;
 
     internal bool Running;
     internal bool Started;
@@ -76,7 +78,7 @@ public abstract partial class Behaviour : Component
         if (engine is null || !IsAlive || !Node.IsLive)
             throw new InvalidOperationException($"sequence cannot start: '{Name}' ({GetType().Name}) is not on an active scene node");
         var sequence = new Sequence(this, routine);
-        (_sequences ??= new List<Sequence>()).Add(sequence);
+        (_sequences ??= new HashSet<Sequence>()).Add(sequence);
         engine.Sequences.Start(sequence, engine.Log);
         return sequence;
     }
