@@ -60,7 +60,7 @@ public sealed partial class RenderSystem
     private Light? MainLight()
     {
         foreach (var light in _lights)
-            if (light.type == LightType.Directional && light.IsActiveAndEnabled) return light;
+            if (light.lightType == LightType.Directional && light.IsActiveAndEnabled) return light;
         return null;
     }
 

@@ -4,7 +4,8 @@ namespace Kavo.Engine;
 /// <remarks>The light travels along its node's +Z. The public fields are the serialised state that models set by name.</remarks>
 public sealed class Light : Behaviour
 {
-    public LightType type = LightType.Directional;
+    // Not "type": that member of a model's component entry names the component.
+    public LightType lightType = LightType.Directional;
 
     public Color color = Color.White;
 
@@ -17,8 +18,8 @@ public sealed class Light : Behaviour
 
     public LightType Type
     {
-        get => type;
-        set => type = value;
+        get => lightType;
+        set => lightType = value;
     }
 
     public Color Color

@@ -7,8 +7,7 @@ public sealed class GltfMaterialTests : AssetFixture
     [Fact]
     public void Primitives_become_sub_meshes_with_materials_for_base_colour_texture_and_alpha_modes()
     {
-        var unlit = StandInShader("Kavo/Unlit");
-        Engine.Shaders.Register(unlit);
+        var unlit = Engine.Shaders.Find("Kavo/Unlit")!;
         var bundle = AssetBundle.LoadFromFile(WriteBundle("p.bundle",
             ("Panels.glb", GlbFactory.Materials(Png(2, 2, 0, 255, 0), """{"shader": "Kavo/Unlit", "floats": {"_Glow": 2}, "keywords": ["_EXTRA"], "blender_prop": 1}"""))))!;
 

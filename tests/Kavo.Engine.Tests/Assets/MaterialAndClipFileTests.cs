@@ -40,8 +40,7 @@ public sealed class MaterialAndClipFileTests : AssetFixture
     public void Shader_names_fall_back_from_the_bundle_to_the_built_in_ones_then_to_the_resource_folder()
     {
         WriteResource("shaders/toon.shader", Utf8(ShaderText("Kavo/Toon")));
-        var unlit = StandInShader("Kavo/Unlit");
-        Engine.Shaders.Register(unlit);
+        var unlit = Engine.Shaders.Find("Kavo/Unlit")!;
         var bundle = Bundle(
             ("unlit.mat", Utf8("""{"shader": "Kavo/Unlit"}""")),
             ("toon.mat", Utf8("""{"shader": "Kavo/Toon"}""")),
@@ -89,7 +88,6 @@ public sealed class MaterialAndClipFileTests : AssetFixture
     [Fact]
     public void A_material_without_any_shader_answers_none()
     {
-        Engine.Shaders.Register(StandInShader("Kavo/Lit"), replace: true);
         EngineObject.DestroyImmediate(Engine.Shaders.Find("Kavo/Lit"));
 
         Assert.Null(Bundle(("m.mat", Utf8("{}"))).LoadAsset("m"));

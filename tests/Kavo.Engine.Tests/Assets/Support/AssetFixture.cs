@@ -4,7 +4,7 @@ using StbImageWriteSharp;
 
 namespace Kavo.Engine.Tests.Assets.Support;
 
-/// <summary>An engine with a temporary folder, a resource folder inside it, a stand-in "Kavo/Lit" and the warnings it logs.</summary>
+/// <summary>An engine with a temporary folder, a resource folder inside it and the warnings it logs.</summary>
 public abstract class AssetFixture : EngineFixture
 {
     protected AssetFixture()
@@ -16,8 +16,7 @@ public abstract class AssetFixture : EngineFixture
         {
             if (type != LogType.Log) Warnings.Add(message);
         };
-        Lit = Engine.Shaders.Find("Kavo/Lit") ?? StandInShader("Kavo/Lit");
-        Engine.Shaders.Register(Lit);
+        Lit = Engine.Shaders.Find("Kavo/Lit")!;
     }
 
     protected string Folder { get; }
