@@ -46,9 +46,11 @@ public sealed unsafe partial class GLGraphicsDevice
 
     public void BeginFrame()
     {
+        StartTextInput();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
         {
+            ForwardInput(e);
             switch ((SDL_EventType)e.type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:

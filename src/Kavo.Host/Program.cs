@@ -1,4 +1,6 @@
+using Kavo.Host.App;
 using Kavo.Host.Cli;
+using Kavo.Host.Scenarios;
 
 namespace Kavo.Host;
 
@@ -16,12 +18,43 @@ internal static class Program
             Console.Error.WriteLine("kavo: " + e.Message);
             return 2;
         }
-        if (options.Verb == HostVerb.Help)
+        try
         {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return options.Verb switch
+            {
+                HostVerb.Help => Help(),
+                HostVerb.Content => Content(options.OutputDirectory!),
+                _ => Play(options),
+            };
         }
-        Console.Error.WriteLine("kavo: this build has no desktop application yet");
-        return 1;
+        catch (ScenarioException e)
+        {
+            Console.Error.WriteLine("kavo: " + e.Message);
+            return 2;
+        }
+    }
+
+    private static int Help()
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+
+    private static int Content(string outputDirectory)
+    {
+        Console.WriteLine($"kavo: generating the sample content into {Path.GetFullPath(outputDirectory)}");
+        Console.WriteLine(ContentStore.Generate(outputDirectory, Console.Out));
+        return 0;
+    }
+
+    private static int Play(HostOptions options)
+    {
+        bool demo = options.Verb == HostVerb.Demo;
+        // A bad scenario is refused before anything is built or started.
+        if (!demo) ScenarioParser.ParseFile(options.ScenarioPath!, "");
+        var content = ContentStore.Ensure(options.ContentDirectory ?? ContentStore.DefaultDirectory, Console.Out);
+        string root = HostApplication.ContentRoot(options, content);
+        var scenario = demo ? ScenarioParser.Parse(DemoScenario.Json, root, "demo") : ScenarioParser.ParseFile(options.ScenarioPath!, root);
+        return new HostApplication(options, content, scenario, loop: demo).Run();
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class Engine
     {
         AssertMainThread(nameof(Step));
         FrameTime.Advance(Clock.Seconds, MaximumDeltaTime);
+        Input.BeginFrame();
         RunGraphics(SystemStage.BeginFrame);
         Displays.ApplyPending(Log);
         RunSystems(SystemStage.BeginFrame, 0f);

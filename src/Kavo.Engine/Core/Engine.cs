@@ -82,6 +82,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>The displays and their pending activation requests.</summary>
     public DisplayTable Displays { get; }
 
+    /// <summary>Input of the main window, filled by the graphics back end each frame.</summary>
+    public InputState Input { get; } = new();
+
     /// <summary>The renderer and its graphics device.</summary>
     public RenderSystem Graphics { get; private set; } = null!;
 

@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kavo.Engine;
+
+/// <summary>Mouse, keyboard and text input of the main window for the current frame.</summary>
+/// <remarks>The graphics back end fills it from window events at the start of each frame. Main thread only.</remarks>
+public sealed class InputState
+{
+    private const int ButtonCount = 5;
+
+    private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly HashSet<KeyCode> _keysDown = new();
+    private readonly HashSet<KeyCode> _pressedThisFrame = new();
+    private readonly List<(KeyCode Key, bool Down)> _keyEvents = new();
+    private readonly StringBuilder _text = new();
+
+    /// <summary>Mouse position in pixels of display 0, from its top-left corner.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame (y up positive).</summary>
+    public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>Text typed this frame.</summary>
+    public string InputString => _text.ToString();
+
+    /// <summary>Key transitions of this frame, in order.</summary>
+    public IReadOnlyList<(KeyCode Key, bool Down)> KeyEvents => _keyEvents;
+
+    /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
+    public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+
+    public bool GetKey(KeyCode key) => _keysDown.Contains(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(KeyCode key) => _pressedThisFrame.Contains(key);
+
+    /// <summary>Starts a new frame of input: per-frame values are cleared, held state stays.</summary>
+    public void BeginFrame()
+    {
+        ScrollDelta = Vector2.Zero;
+        _text.Clear();
+        _keyEvents.Clear();
+        _pressedThisFrame.Clear();
+    }
+
+    public void SetMousePosition(Vector2 position) => MousePosition = position;
+
+    public void SetMouseButton(int button, bool down)
+    {
+        if ((uint)button < ButtonCount) _buttons[button] = down;
+    }
+
+    public void AddScroll(Vector2 delta) => ScrollDelta += delta;
+
+    public void AddText(string text) => _text.Append(text);
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (key == KeyCode.None) return;
+        _keyEvents.Add((key, down));
+        if (down)
+        {
+            if (_keysDown.Add(key)) _pressedThisFrame.Add(key);
+        }
+        else
+        {
+            _keysDown.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+using Kavo.Engine;
+using Kavo.Engine.OpenGL;
+using Kavo.Host.Cli;
+using Kavo.Host.HostSide;
+using Kavo.Host.Overlay;
+using Kavo.Host.Scenarios;
+using KavoAvatar;
+using Silk.NET.OpenGL;
+
+namespace Kavo.Host.App;
+
+/// <summary>One run of the desktop application: the engine with its start-up scene, the in-process host that drives
+/// it over the C ABI from its own threads, the preview scene and the viewer overlay.</summary>
+internal sealed class HostApplication
+{
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const int DisplayCount = 4;
+
+    /// <summary>The device profile the host answers in Android mode.</summary>
+    private static readonly PhoneConfig AndroidProfile = new() { skybox = 1, showAvatar = 1, level = 10, fps = 25, shadow = 1 };
+
+    private readonly HostOptions _options;
+    private readonly ContentStore _content;
+    private readonly Scenario _scenario;
+    private readonly bool _loop;
+
+    public HostApplication(HostOptions options, ContentStore content, Scenario scenario, bool loop)
+    {
+        _options = options;
+        _content = content;
+        _scenario = scenario;
+        _loop = loop;
+    }
+
+    /// <summary>The content directory as scenarios address it: the folder, or the package's assets in Android mode.</summary>
+    public static string ContentRoot(HostOptions options, ContentStore content) =>
+        options.Android ? $"jar:file://{content.EnsurePackage()}!/assets" : content.Directory;
+
+    public int Run()
+    {
+        using var hostLog = new HostLog(_options.HostLogPath);
+        var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
+        Kavo.Engine.Engine engine;
+        try
+        {
+            engine = OpenGLGraphics.CreateEngine(
+                new EngineOptions(Platform: _options.Android ? RuntimePlatform.Android : null, ConsoleLogMinimum: LogType.Warning, DisplayCount: DisplayCount),
+                new GLDeviceOptions(Hidden: _options.Headless, Width: WindowWidth, Height: WindowHeight, Title: "Kavo avatar renderer"));
+        }
+        catch (GLUnavailableException e)
+        {
+            Console.Error.WriteLine("kavo: no OpenGL 4.3 window: " + e.Message);
+            return 1;
+        }
+
+        using (engine)
+        {
+            engine.Assets.ResourcesFolder = _content.ResourcesFolder;
+            engine.Assets.StreamingAssetsFolder = _content.Directory;
+            if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
+
+            StartupScene.Load();
+            if (_options.Fps is { } fps) Application.targetFrameRate = fps;
+
+            var roles = new RoleRegistry();
+            var feed = new PreviewFeed();
+            PreviewScene.Build(_content.Directory, feed);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
+            using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
+                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"))));
+
+            using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
+            int frame = 0;
+            bool screenshotTaken = false;
+            engine.Run(() =>
+            {
+                if (_options.Frames is { } last && frame >= last) return false;
+                frame++;
+                if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
+                {
+                    ScreenCapture.CaptureScreenshot(shot, 0);
+                    screenshotTaken = true;
+                }
+                hostLog.Write($"frame {frame}");
+                // The callback table exists once the first frame has started the bridge.
+                if (host.Started) player.BeforeFrame(frame);
+                return true;
+            });
+            if (_options.ScreenshotPath is { } path && !screenshotTaken)
+            {
+                ScreenCapture.CaptureScreenshot(path, 0);
+                engine.Step();
+            }
+            if (_options.CaptureDirectory is { } directory) CaptureRoleFrames(engine, host, directory);
+        }
+        return 0;
+    }
+
+    /// <summary>Writes each role's last exported frame, read through the GL name the host received, upright.</summary>
+    private static unsafe void CaptureRoleFrames(Kavo.Engine.Engine engine, InProcessHost host, string directory)
+    {
+        var gl = ((GLGraphicsDevice)engine.Graphics.Device).Gl;
+        Directory.CreateDirectory(directory);
+        foreach (var (roleId, texture) in host.Textures)
+        {
+            uint name = (uint)texture;
+            if (!gl.IsTexture(name)) continue;
+            gl.BindTexture(TextureTarget.Texture2D, name);
+            gl.GetTexLevelParameter(TextureTarget.Texture2D, 0, GetTextureParameter.TextureWidth, out int width);
+            gl.GetTexLevelParameter(TextureTarget.Texture2D, 0, GetTextureParameter.TextureHeight, out int height);
+            var pixels = new byte[width * height * 4];
+            fixed (byte* p = pixels) gl.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            gl.BindTexture(TextureTarget.Texture2D, 0);
+            // Frames reach the host turned by half a turn: reversing the pixel order turns them back.
+            MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Reverse();
+            ScreenCapture.WritePng(Path.Combine(directory, $"role-{roleId}.png"), width, height, pixels);
+        }
+    }
+}

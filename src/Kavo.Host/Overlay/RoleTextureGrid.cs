@@ -1,0 +1,91 @@
+using Silk.NET.OpenGL;
+
+namespace Kavo.Host.Overlay;
+
+/// <summary>Draws the exported role textures by the GL names the host received, one tile each.</summary>
+/// <remarks>Frames reach the host rotated by half a turn; the tiles turn them back upright.</remarks>
+internal sealed unsafe class RoleTextureGrid : IDisposable
+{
+    private const string VertexSource = """
+        #version 430 core
+        uniform mat4 uProjection;
+        uniform vec4 uRect;
+        out vec2 vUV;
+        void main() {
+            vec2 corner = vec2(gl_VertexID & 1, (gl_VertexID >> 1) & 1);
+            // Half a turn back: the last column and row of the frame come first.
+            vUV = vec2(1.0) - corner;
+            gl_Position = uProjection * vec4(uRect.xy + corner * uRect.zw, 0.0, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 430 core
+        in vec2 vUV;
+        uniform sampler2D uTexture;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(texture(uTexture, vUV).rgb, 1.0); }
+        """;
+
+    private readonly GL _gl;
+    private readonly uint _program;
+    private readonly uint _vertexArray;
+    private readonly int _projection;
+    private readonly int _rect;
+
+    public RoleTextureGrid(GL gl)
+    {
+        _gl = gl;
+        _program = GLQuadProgram.Build(gl, VertexSource, FragmentSource);
+        _projection = gl.GetUniformLocation(_program, "uProjection");
+        _rect = gl.GetUniformLocation(_program, "uRect");
+        _vertexArray = gl.GenVertexArray();
+    }
+
+    /// <summary>Tile rectangles (x, y, width, height in pixels) for <paramref name="count"/> frames of the given aspect in an area.</summary>
+    public static List<(float X, float Y, float Width, float Height)> Layout(int count, float areaX, float areaY, float areaWidth, float areaHeight, float aspect)
+    {
+        var tiles = new List<(float, float, float, float)>(count);
+        if (count == 0) return tiles;
+        int columns = (int)Math.Ceiling(Math.Sqrt(count * areaWidth / areaHeight / aspect));
+        columns = Math.Clamp(columns, 1, count);
+        int rows = (int)Math.Ceiling(count / (double)columns);
+        float cellWidth = areaWidth / columns, cellHeight = areaHeight / rows;
+        float width = Math.Min(cellWidth, cellHeight * aspect) - 8f;
+        float height = width / aspect;
+        for (int i = 0; i < count; i++)
+        {
+            int column = i % columns, row = i / columns;
+            tiles.Add((areaX + column * cellWidth + (cellWidth - width) / 2, areaY + row * cellHeight + (cellHeight - height) / 2, width, height));
+        }
+        return tiles;
+    }
+
+    /// <summary>Draws texture <paramref name="textureName"/> into a tile of the bound surface.</summary>
+    public void Draw(uint textureName, (float X, float Y, float Width, float Height) tile, int surfaceWidth, int surfaceHeight)
+    {
+        var gl = _gl;
+        if (!gl.IsTexture(textureName)) return;
+        gl.Disable(EnableCap.DepthTest);
+        gl.Disable(EnableCap.CullFace);
+        gl.Disable(EnableCap.Blend);
+        gl.UseProgram(_program);
+        var projection = GLQuadProgram.PixelProjection(surfaceWidth, surfaceHeight);
+        fixed (float* p = projection) gl.UniformMatrix4(_projection, 1, false, p);
+        gl.Uniform4(_rect, tile.X, tile.Y, tile.Width, tile.Height);
+        gl.ActiveTexture(TextureUnit.Texture0);
+        gl.BindTexture(TextureTarget.Texture2D, textureName);
+        gl.BindVertexArray(_vertexArray);
+        gl.DrawArrays(PrimitiveType.TriangleStrip, 0, 4);
+        gl.BindVertexArray(0);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        gl.UseProgram(0);
+        gl.Enable(EnableCap.DepthTest);
+    }
+
+    public void Dispose()
+    {
+        _gl.DeleteVertexArray(_vertexArray);
+        _gl.DeleteProgram(_program);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using ImGuiNET;
+using Kavo.Engine;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.Overlay;
+
+/// <summary>The overlay's panels: frame times, roles, host log, expression sliders, a property field and a package picker.</summary>
+/// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
+internal sealed class ViewerPanels(ViewerState state)
+{
+    private const int FrameHistory = 120;
+
+    private readonly float[] _frameMilliseconds = new float[FrameHistory];
+    private readonly float[] _coefficients = new float[ExpressionNames.Count];
+    private Vector3 _angles;
+    private int _frameCursor;
+    private long _selectedRole = -1;
+    private string _propertyKey = "faceshape_eye_size";
+    private string _propertyValue = "0.5";
+    private string[]? _packages;
+
+    public void Draw(int width, int height)
+    {
+        RecordFrameTime();
+        ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
+        ImGui.SetNextWindowSize(new Vector2(Math.Min(420, width * 0.4f), height - 20), ImGuiCond.Always);
+        ImGui.SetNextWindowBgAlpha(0.82f);
+        if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+        {
+            FramesPanel();
+            RolesPanel();
+            ExpressionPanel();
+            PropertyPanel();
+            PackagePanel();
+            HostLogPanel();
+        }
+        ImGui.End();
+    }
+
+    private void RecordFrameTime()
+    {
+        _frameMilliseconds[_frameCursor] = Time.unscaledDeltaTime * 1000f;
+        _frameCursor = (_frameCursor + 1) % FrameHistory;
+    }
+
+    private void FramesPanel()
+    {
+        if (!ImGui.CollapsingHeader("Frames", ImGuiTreeNodeFlags.DefaultOpen)) return;
+        float average = _frameMilliseconds.Where(ms => ms > 0).DefaultIfEmpty(0).Average();
+        ImGui.Text($"frame {Time.frameCount}   {average:0.0} ms   {(average > 0 ? 1000f / average : 0):0.0} fps");
+        ImGui.PlotLines("##frametimes", ref _frameMilliseconds[0], FrameHistory, _frameCursor, "frame time (ms)", 0, 80, new Vector2(-1, 50));
+    }
+
+    private void RolesPanel()
+    {
+        if (!ImGui.CollapsingHeader("Roles", ImGuiTreeNodeFlags.DefaultOpen)) return;
+        var roles = state.Roles.Snapshot();
+        if (roles.Length == 0) ImGui.TextDisabled("no role entered");
+        foreach (var role in roles)
+        {
+            state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
+            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  frames {frames}";
+            if (ImGui.Selectable(label, _selectedRole == role.RoleId)) _selectedRole = role.RoleId;
+        }
+        if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
+    }
+
+    private void ExpressionPanel()
+    {
+        if (!ImGui.CollapsingHeader("Expression")) return;
+        if (_selectedRole < 0)
+        {
+            ImGui.TextDisabled("choose a role first");
+            return;
+        }
+        bool changed = false;
+        changed |= ImGui.SliderFloat3("angles x y z", ref _angles, -30f, 30f);
+        if (ImGui.Button("neutral"))
+        {
+            Array.Clear(_coefficients);
+            _angles = default;
+            changed = true;
+        }
+        ImGui.BeginChild("coefficients", new Vector2(-1, 220));
+        for (int i = 0; i < ExpressionNames.Count; i++) changed |= ImGui.SliderFloat(ExpressionNames.All[i], ref _coefficients[i], 0f, 1f);
+        ImGui.EndChild();
+        if (changed)
+        {
+            var values = (float[])_coefficients.Clone();
+            var (roleId, angles) = (_selectedRole, _angles);
+            Send(host => host.Expression(roleId, values, angles.X, angles.Y, angles.Z));
+        }
+    }
+
+    private void PropertyPanel()
+    {
+        if (!ImGui.CollapsingHeader("Property")) return;
+        ImGui.InputText("key", ref _propertyKey, 128);
+        ImGui.InputText("value", ref _propertyValue, 512);
+        if (ImGui.Button("send property") && _selectedRole >= 0)
+        {
+            var (roleId, key, value) = (_selectedRole, _propertyKey, _propertyValue);
+            Send(host => host.PropertyChange(roleId, key, value));
+        }
+    }
+
+    private void PackagePanel()
+    {
+        if (!ImGui.CollapsingHeader("Packages")) return;
+        _packages ??= Directory.Exists(state.PackagesDirectory)
+            ? Directory.GetDirectories(state.PackagesDirectory).Order(StringComparer.Ordinal).ToArray()
+            : [];
+        foreach (var package in _packages)
+        {
+            if (!ImGui.Selectable(Path.GetFileName(package)) || _selectedRole < 0) continue;
+            var (roleId, path) = (_selectedRole, package);
+            Send(host => host.ApplyPackage(roleId, path));
+        }
+    }
+
+    private void HostLogPanel()
+    {
+        if (!ImGui.CollapsingHeader("Host log", ImGuiTreeNodeFlags.DefaultOpen)) return;
+        ImGui.BeginChild("hostlog", new Vector2(-1, -1), ImGuiChildFlags.Borders, ImGuiWindowFlags.HorizontalScrollbar);
+        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(line);
+        ImGui.SetScrollHereY(1f);
+        ImGui.EndChild();
+    }
+
+    private void Send(Action<IHostCallbacks> call)
+    {
+        if (state.Callbacks() is not { } host) return;
+        state.UiThread.Post(() => call(host));
+    }
+}
