@@ -84,7 +84,7 @@ internal sealed class HostApplication
                     ScreenCapture.CaptureScreenshot(shot, 0);
                     screenshotTaken = true;
                 }
-                hostLog.Write($"frame {frame}");
+                hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
                 if (host.Started) player.BeforeFrame(frame);
                 return true;

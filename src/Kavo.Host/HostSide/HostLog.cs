@@ -19,11 +19,13 @@ internal sealed class HostLog : IDisposable
         _file = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = false };
     }
 
-    public void Write(string line)
+    /// <summary>Appends a line; <paramref name="inTail"/> false keeps high-rate lines (frames, textures) out of the overlay's tail.</summary>
+    public void Write(string line, bool inTail = true)
     {
         lock (_lock)
         {
             _file?.WriteLine(line);
+            if (!inTail) return;
             _tail.Enqueue(line);
             if (_tail.Count > TailLength) _tail.Dequeue();
         }

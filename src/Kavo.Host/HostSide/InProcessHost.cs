@@ -83,7 +83,7 @@ internal sealed unsafe class InProcessHost
         var host = Current;
         host._textures[roleId] = textureId;
         host._frameCounts.AddOrUpdate(roleId, 1, (_, n) => n + 1);
-        host._log.Write($"texture {roleId} {textureId}");
+        host._log.Write($"texture {roleId} {textureId}", inTail: false);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
