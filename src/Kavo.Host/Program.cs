@@ -24,6 +24,7 @@ internal static class Program
             {
                 HostVerb.Help => Help(),
                 HostVerb.Content => Content(options.OutputDirectory!),
+                HostVerb.Bundle => Bundle(options.BundleSource!, options.OutputDirectory!),
                 _ => Play(options),
             };
         }
@@ -44,6 +45,27 @@ internal static class Program
     {
         Console.WriteLine($"kavo: generating the sample content into {Path.GetFullPath(outputDirectory)}");
         Console.WriteLine(ContentStore.Generate(outputDirectory, Console.Out));
+        return 0;
+    }
+
+    private static int Bundle(string directory, string bundlePath)
+    {
+        if (!Directory.Exists(directory))
+        {
+            Console.Error.WriteLine($"kavo: no directory '{directory}' to pack");
+            return 2;
+        }
+        try
+        {
+            Kavo.Engine.AssetBundleBuilder.Pack(directory, bundlePath);
+        }
+        catch (ArgumentException e)
+        {
+            // An entry name that cannot go into a bundle (absolute, "..", repeated).
+            Console.Error.WriteLine("kavo: " + e.Message);
+            return 2;
+        }
+        Console.WriteLine($"kavo: packed {directory} into {Path.GetFullPath(bundlePath)}");
         return 0;
     }
 

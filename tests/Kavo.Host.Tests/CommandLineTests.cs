@@ -22,6 +22,8 @@ public sealed class CommandLineTests
         Assert.Equal(HostVerb.Demo, CommandLine.Parse([]).Verb);
         Assert.Equal("out", CommandLine.Parse(["content", "--out", "out"]).OutputDirectory);
         Assert.Equal(HostVerb.Help, CommandLine.Parse(["--help"]).Verb);
+        var bundle = CommandLine.Parse(["bundle", "dir", "--out", "x.bundle"]);
+        Assert.Equal((HostVerb.Bundle, "dir", "x.bundle"), (bundle.Verb, bundle.BundleSource, bundle.OutputDirectory));
     }
 
     [Theory]
@@ -31,6 +33,8 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a value", "demo", "--frames")]
     [InlineData("unknown option '--fast'", "--fast")]
     [InlineData("content needs an output directory", "content")]
+    [InlineData("bundle needs an output file", "bundle", "dir")]
+    [InlineData("--out belongs to the content and bundle verbs", "demo", "--out", "x")]
     public void Mistakes_are_refused_with_a_message(string expected, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -55,5 +55,20 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
         Assert.DoesNotContain("building the sample content", output);
     }
 
+    [Fact]
+    public void The_bundle_verb_packs_a_directory_that_loads_as_a_bundle()
+    {
+        var source = Directory.CreateDirectory(Path.Combine(_work, "source"));
+        File.WriteAllText(Path.Combine(source.FullName, "note.txt"), "hello");
+        Directory.CreateDirectory(Path.Combine(source.FullName, "sub"));
+        File.WriteAllText(Path.Combine(source.FullName, "sub", "deep.json"), "{}");
+        string bundle = Path.Combine(_work, "packed.bundle");
+
+        var (exit, _, error) = KavoProcess.Run(Timeout, "bundle", source.FullName, "--out", bundle);
+        Assert.True(exit == 0, error);
+        using var zip = System.IO.Compression.ZipFile.OpenRead(bundle);
+        Assert.Equal(["note.txt", "sub/deep.json"], zip.Entries.Select(e => e.FullName).Order());
+    }
+
     public void Dispose() => Directory.Delete(_work, recursive: true);
 }

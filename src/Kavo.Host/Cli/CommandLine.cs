@@ -4,12 +4,13 @@ namespace Kavo.Host.Cli;
 internal static class CommandLine
 {
     public const string Usage = """
-        usage: kavo [demo | run SCENARIO.json | content --out DIR | help] [options]
+        usage: kavo [demo | run SCENARIO.json | content --out DIR | bundle DIR --out FILE | help] [options]
 
         verbs:
           demo                 build the sample content on first run, open the window, play the demo scenario in a loop (default)
           run SCENARIO.json    play a scenario file
           content --out DIR    generate the sample content into DIR
+          bundle DIR --out FILE  pack the files below DIR into the asset bundle FILE
           help                 show this text
 
         options:
@@ -36,10 +37,11 @@ internal static class CommandLine
                 "demo" => options with { Verb = HostVerb.Demo },
                 "run" => options with { Verb = HostVerb.Run, ScenarioPath = args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : throw new ArgumentException("run needs a scenario file: kavo run SCENARIO.json") },
                 "content" => options with { Verb = HostVerb.Content },
+                "bundle" => options with { Verb = HostVerb.Bundle, BundleSource = args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : throw new ArgumentException("bundle needs a directory: kavo bundle DIR --out FILE") },
                 "help" or "-h" => options with { Verb = HostVerb.Help },
                 _ => throw new ArgumentException($"unknown verb '{args[0]}'; see kavo --help"),
             };
-            i = options.Verb == HostVerb.Run ? 2 : 1;
+            i = options.Verb is HostVerb.Run or HostVerb.Bundle ? 2 : 1;
         }
         for (; i < args.Count; i++)
         {
@@ -61,8 +63,10 @@ internal static class CommandLine
         }
         if (options.Verb == HostVerb.Content && options.OutputDirectory is null)
             throw new ArgumentException("content needs an output directory: kavo content --out DIR");
-        if (options.Verb != HostVerb.Content && options.OutputDirectory is not null)
-            throw new ArgumentException("--out belongs to the content verb");
+        if (options.Verb == HostVerb.Bundle && options.OutputDirectory is null)
+            throw new ArgumentException("bundle needs an output file: kavo bundle DIR --out FILE");
+        if (options.Verb is not (HostVerb.Content or HostVerb.Bundle) && options.OutputDirectory is not null)
+            throw new ArgumentException("--out belongs to the content and bundle verbs");
         return options;
     }
 

@@ -8,8 +8,11 @@ internal sealed record HostOptions
     /// <summary>Scenario file of <c>kavo run</c>.</summary>
     public string? ScenarioPath { get; init; }
 
-    /// <summary>Output directory of <c>kavo content</c>.</summary>
+    /// <summary>Output directory of <c>kavo content</c>, or the bundle file of <c>kavo bundle</c>.</summary>
     public string? OutputDirectory { get; init; }
+
+    /// <summary>Directory that <c>kavo bundle</c> packs.</summary>
+    public string? BundleSource { get; init; }
 
     public bool Headless { get; init; }
 
@@ -37,5 +40,6 @@ internal enum HostVerb
     Demo,
     Run,
     Content,
+    Bundle,
     Help,
 }
