@@ -31,14 +31,16 @@ public sealed class NodeFinderTests : AvatarTest
         Assert.Same(_deepB, _finder.findNode("a/b"));
         Assert.Same(_shallowB, _finder.findNode("b"));
         Assert.Same(_model, _finder.findNode("Model"));
-        Assert.Same(_shallowB, _finder.findNode("b"));
     }
 
     [Fact]
-    public void The_shallower_of_two_nodes_of_one_name_wins_even_when_the_deeper_comes_first_in_child_order()
+    public void The_shallower_of_two_nodes_of_one_name_wins_always_though_the_deeper_lies_under_an_earlier_child()
     {
-        Assert.Same(_c.Children[0], _finder.findNode("d"));
+        Assert.Same(_deepB, _finder.findNode("a/b"));
+
         Assert.Same(_shallowB, _finder.findNode("b"));
+        Assert.Same(_shallowB, _finder.findNode("b"));
+        Assert.Same(_shallowB, _finder.findNodeWithNodeName("b"));
     }
 
     [Fact]
