@@ -12,5 +12,9 @@ internal static class InternalTestHook
         KLog.ResetForTests();
         HostExportTable.ResetForTests();
         HostLibrary.ResetForTests();
+        KavoResources.ResetForTests();
+        KavoResourcesProvider.ResetForTests();
+        KavoWWWResource.ResetForTests();
+        KavoCache.ResetForTests();
     }
 }

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Kavo.Engine;
+using KavoAvatar.Tests.Support;
+
+namespace KavoAvatar.Tests.Resources;
+
+public sealed class FileReadTests : ResourceTest
+{
+    [Fact]
+    public void A_plain_file_is_read_by_url()
+    {
+        File.WriteAllText(PathOf("a.json"), "{}");
+
+        Assert.Equal("{}", KavoWWWResource.GetHandlerForStreamingAssets("file://" + PathOf("a.json"))?.Text);
+    }
+
+    [SkippableFact]
+    public void A_read_that_never_completes_gives_up_after_the_time_limit()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "needs a named pipe (mkfifo)");
+        var fifo = PathOf("never-written");
+        using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        KavoWWWResource.ReadTimeout = TimeSpan.FromMilliseconds(200);
+
+        var handler = KavoWWWResource.GetHandlerForStreamingAssets(fifo);
+
+        Assert.Null(handler);
+        Assert.Equal(
+            ["GetHandlerForStreamingAssets: request not done after 200 ms, path:" + fifo],
+            Host.Messages(KavoWWWResource.TAG, HostLevel.Warn));
+        // A writer that opens and closes ends the engine's pending read.
+        using (File.OpenWrite(fifo)) { }
+    }
+
+    [Fact]
+    public void The_time_limit_is_generous_by_default() =>
+        Assert.True(KavoWWWResource.ReadTimeout >= TimeSpan.FromSeconds(10));
+
+    [Fact]
+    public void A_text_asset_is_read_from_the_built_in_resource_folder()
+    {
+        Directory.CreateDirectory(PathOf("Resources/framework/PipelineSettings"));
+        File.WriteAllText(PathOf("Resources/framework/PipelineSettings/HighConfig.json"), "{\"msaa\": 4}");
+        Engine.Assets.ResourcesFolder = PathOf("Resources");
+
+        Assert.Equal("{\"msaa\": 4}", KavoFileUtil.ReadText("framework/PipelineSettings/HighConfig"));
+    }
+
+    [Fact]
+    public void A_missing_text_asset_fails_to_the_caller()
+    {
+        Engine.Assets.ResourcesFolder = Folder;
+
+        var failure = Assert.Throws<FileNotFoundException>(() => KavoFileUtil.ReadText("framework/PipelineSettings/Missing"));
+        Assert.Contains("framework/PipelineSettings/Missing", failure.Message);
+    }
+}
