@@ -22,6 +22,8 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
               {"frame": 2, "call": "roleEnter", "roleId": 5, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb", "width": 180, "height": 320, "exportTexture": true},
               {"frame": 3, "thread": 1, "call": "expression", "roleId": 9, "values": [0.5], "angleY": 10},
               {"frame": 4, "thread": 2, "call": "getProperty", "roleId": 5, "key": "volume"},
+              {"frame": 4, "thread": 2, "call": "landmark", "roleId": 9, "type": 100, "landmarks": [0.5, 0.5, 0, 1], "hasHand": [1, 0]},
+              {"frame": 4, "thread": 1, "call": "faceExpression", "roleId": 5, "angleX": 3, "expressions": [0.2], "seq": 7},
               {"frame": 5, "call": "roleExit", "roleId": 5}
             ]}
             """);
@@ -37,7 +39,8 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
         int frame2 = Array.IndexOf(lines, "frame 2");
         Assert.True(start >= 0 && start < frame2, "the bridge starts in the first frame");
         Assert.Contains(lines, l => l.StartsWith("D ") && l.EndsWith("[RoomManager]] RoomManager construct"));
-        Assert.Contains(lines, l => l.StartsWith("W ") && l.EndsWith("on expression error, role id not exit: 9"));
+        // The expression and the landmark frame for a role that never entered are both dropped by the bridge.
+        Assert.Equal(2, lines.Count(l => l.StartsWith("W ") && l.EndsWith("on expression error, role id not exit: 9")));
         Assert.Contains("getProperty 5 volume -> 30", lines);
         Assert.Contains(lines, l => l.EndsWith("[RoomManager]] loadRoomGameObject roomName:FBRoom"));
         Assert.Equal(8, lines.Count(l => l.StartsWith("frame ")));
