@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kavo.Content.Bundles;
+using Kavo.Engine;
 using Kavo.Content.Face;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
@@ -30,7 +31,7 @@ internal static class BodyAvatar
         ? new(new(0.30f, 0.22f, 0.14f), new(0.18f, 0.12f, 0.08f), new(0.70f, 0.40f, 0.38f), new(0.16f, 0.11f, 0.07f), new(0.16f, 0.11f, 0.07f), Vector3.One, true)
         : new(new(0.22f, 0.38f, 0.58f), new(0.30f, 0.18f, 0.10f), new(0.80f, 0.30f, 0.36f), new(0.45f, 0.26f, 0.12f), new(0.3f, 0.2f, 0.1f), new(1.0f, 0.98f, 0.97f), false);
 
-    public static BundleWriter Build(HeadModel head, bool male)
+    public static AssetBundleBuilder Build(HeadModel head, bool male)
     {
         var look = Look(male);
         var skeleton = BodyRig.Build(male);
@@ -83,10 +84,10 @@ internal static class BodyAvatar
             Component("Rigidbody", ("isKinematic", true), ("useGravity", false)),
         ]);
 
-        var bundle = new BundleWriter(BundleFile(male));
+        var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
         HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", look, withMorphs: true);
-        bundle.AddText(BodyShapeEntry, Encoding(bundle, male));
+        bundle.AddText(BodyShapeEntry, Encoding(male));
         for (int level = 0; level < 4; level++)
         {
             var tone = FaceTextures.SkinTones[level] * look.SkinTint;
@@ -100,7 +101,7 @@ internal static class BodyAvatar
     }
 
     /// <summary>The body-shape morph configuration named by the front end's configuration (the head morph of this gender).</summary>
-    private static string Encoding(BundleWriter bundle, bool male) => ToIndentedText(new JsonObject
+    private static string Encoding(bool male) => ToIndentedText(new JsonObject
     {
         ["blendshape_configs"] = new JsonArray(),
         ["bone_table_path"] = male ? "HeadBoyBones.txt" : "HeadGirlBones.txt",

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kavo.Content.Bundles;
+using AssetBundleBuilder = Kavo.Engine.AssetBundleBuilder;
 using Kavo.Content.Face;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
@@ -115,7 +116,7 @@ internal static class HeadAssembly
     }
 
     /// <summary>Textures, shaders, tables, clip and morph configurations that go with the head.</summary>
-    public static void AddAssets(BundleWriter bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
+    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
     {
         var paint = new FaceTextures();
         for (int level = 0; level < 4; level++) bundle.Add(SkinLevels[level], paint.Skin(level, look.SkinTint).ToPng());
