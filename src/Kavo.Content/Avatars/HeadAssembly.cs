@@ -67,7 +67,7 @@ internal static class HeadAssembly
         Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
 
         var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
-        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.006f, 0.0f, 0.012f, 1), skeleton["Hair"].Position));
+        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, 0.0f, 0.014f, 1), skeleton["Hair"].Position));
         return faceNode;
     }
 

@@ -105,7 +105,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         var lids = right ? face.RightEye : face.LeftEye;
         var closed = face.Closed[i];
         if (right ? closed.X > 0.004f : closed.X < -0.004f) return Vector3.Zero;
-        bool upper = face.UpperCopy[i] || !face.LowerCopy[i] && lids.Elevation(closed) > 0;
+        bool upper = face.OnUpperLid(i);
         float up = EyeLids.UpperOpen, low = EyeLids.LowerOpen;
         (float upperTurn, float lowerTurn, float shiftIn) = shape switch
         {
@@ -226,8 +226,8 @@ internal sealed class FaceExpressions(FaceMesh face)
             {
                 float m = Gauss2(x - MouthHalfWidth, 0.016f, y - (Mouth + 0.002f), 0.014f) * front * side;
                 float cheek = Gauss2(x - 0.040f, 0.018f, y - 1.612f, 0.016f) * front * side;
-                float part = (above ? 0.0013f * upperLip : below ? -0.0009f * lowerLip : 0) * side;
-                return new Vector3(0.0040f, 0.0060f, -0.0030f) * m + new Vector3(0, 0.0030f, 0.0012f) * cheek + new Vector3(0, part, 0);
+                float part = (above ? 0.0022f * upperLip : below ? -0.0018f * lowerLip : 0) * side;
+                return new Vector3(0.0050f, 0.0078f, -0.0036f) * m + new Vector3(0, 0.0036f, 0.0014f) * cheek + new Vector3(0, part, 0);
             }
             case "mouthStretch":
                 return new Vector3(0.0068f, -0.0020f, -0.0022f) * (Gauss2(x - MouthHalfWidth, 0.012f, y - Mouth, 0.012f) * front * side);

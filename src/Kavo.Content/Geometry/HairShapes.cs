@@ -18,7 +18,7 @@ internal static class HairShapes
         {
             float angle = MathF.PI * (2f * c / columns - 1f);
             float back = MathF.Pow((1 - MathF.Cos(angle)) / 2, 1.2f);
-            float hairline = 1.690f - fringe * Smooth(0.6f, 0.0f, MathF.Abs(angle)) - 0.090f * back;
+            float hairline = 1.718f - fringe * Smooth(0.6f, 0.0f, MathF.Abs(angle)) - 0.045f * Smooth(0.5f, 1.3f, MathF.Abs(angle)) - 0.060f * back;
             float bottom = hairline - length * Smooth(0.35f, 0.8f, back);
             for (int r = 0; r <= rows; r++)
             {

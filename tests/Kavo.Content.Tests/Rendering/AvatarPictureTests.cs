@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kavo.Content.Tests.Support;
+using Kavo.Engine;
+
+namespace Kavo.Content.Tests.Rendering;
+
+/// <summary>
+/// Pictures of every avatar in its rest pose and with expressions, head turns and raised arms, written to
+/// TestResults/content/ at the repository root for people to look at. Nothing here judges the looks.
+/// </summary>
+/// <remarks>Run alone: <c>xvfb-run -a dotnet test tests/Kavo.Content.Tests --filter AvatarPicture</c>.</remarks>
+[Collection(ContentCollection.Name)]
+public sealed class AvatarPictureTests(GeneratedContent content)
+{
+    private const int Cell = 512;
+
+    /// <summary>One picture: a label, what to do to the placed model and where the camera stands.</summary>
+    private sealed record Shot(string Label, Action<Node, ContentEngine> Pose, Vector3 Eye, Vector3 Target, float FieldOfView);
+
+    private static readonly Vector3 FaceEye = new(0, 1.65f, 0.82f), FaceTarget = new(0, 1.64f, 0);
+    private static readonly Vector3 SideEye = new(0.55f, 1.65f, 0.55f);
+
+    private static Shot[] FaceShots(float fov = 24) =>
+    [
+        new("neutral", (_, _) => { }, FaceEye, FaceTarget, fov),
+        new("blink", (m, _) => Expressions.Set(m, ("eyeBlink_L", 1), ("eyeBlink_R", 1)), FaceEye, FaceTarget, fov),
+        new("smile", (m, _) => Expressions.Set(m, ("mouthSmile_L", 1), ("mouthSmile_R", 1), ("cheekSquint_L", 0.4f), ("cheekSquint_R", 0.4f)), FaceEye, FaceTarget, fov),
+        new("jawOpen", (m, _) => Expressions.Set(m, ("jawOpen", 1)), FaceEye, FaceTarget, fov),
+        new("turned", (m, _) => Turn(m, 0, 35, 0), FaceEye, FaceTarget, fov),
+        new("side", (_, _) => { }, SideEye, FaceTarget, fov),
+    ];
+
+    public static TheoryData<string> Avatars => new() { "head", "male", "female", "face" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Avatars))]
+    public void Pictures_of_each_avatar_are_written(string avatar)
+    {
+        using var engine = ContentEngine.OnOpenGL(content);
+        var studio = new Studio(engine, Cell, Cell);
+        var (bundle, entry) = avatar switch
+        {
+            "head" => (ContentTests.Head, "Head.glb"),
+            "male" => (ContentTests.Male, "Body.glb"),
+            "female" => (ContentTests.Female, "Body.glb"),
+            _ => (ContentTests.FaceOnly, "Face.glb"),
+        };
+        var shots = FaceShots().ToList();
+        if (avatar is "male" or "female")
+        {
+            var bodyEye = new Vector3(0, 1.0f, 4.6f);
+            var bodyTarget = new Vector3(0, 0.9f, 0);
+            shots.Insert(0, new("body", (_, _) => { }, bodyEye, bodyTarget, 26));
+            shots.Insert(1, new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), bodyEye, bodyTarget, 26));
+            shots.Insert(2, new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), bodyEye, bodyTarget, 26));
+            shots.Add(new("bodySide", (_, _) => { }, new Vector3(3.2f, 1.1f, 3.2f), bodyTarget, 26));
+        }
+        else
+        {
+            shots.Add(new("tongue", (m, e) =>
+            {
+                Expressions.Set(m, ("jawOpen", 0.45f));
+                m.GetComponent<Animation>()!.Play("tongue");
+                for (int i = 0; i < 40; i++) e.Step();
+            }, FaceEye, FaceTarget, 24));
+        }
+
+        var folder = Path.Combine(RepositoryRoot(), "TestResults", "content");
+        Directory.CreateDirectory(folder);
+        var sheet = new PictureSheet(Cell, Cell, 4);
+        foreach (var shot in shots)
+        {
+            var model = engine.Instantiate(bundle, entry);
+            shot.Pose(model, engine);
+            var rgba = studio.Shoot(shot.Eye, shot.Target, shot.FieldOfView);
+            ScreenCapture.WritePng(Path.Combine(folder, $"{avatar}_{shot.Label}.png"), Cell, Cell, rgba);
+            sheet.Add(rgba);
+            EngineObject.DestroyImmediate(model);
+        }
+        sheet.Write(Path.Combine(folder, $"{avatar}.png"));
+        Assert.Empty(engine.Errors);
+    }
+
+    private static void Turn(Node model, float pitch, float yaw, float roll)
+    {
+        var head = Find(model, "head");
+        head.LocalRotation = Quat.Euler(pitch, yaw, roll) * head.LocalRotation;
+    }
+
+    private static void PlayState(Node model, ContentEngine engine, string state, float seconds)
+    {
+        model.GetComponent<Animator>()!.Play(state);
+        for (float t = 0; t < seconds; t += 0.04f) engine.Step();
+    }
+
+    private static Node Find(Node model, string name) => FindByName(model, name) ?? throw new Xunit.Sdk.XunitException($"no node {name}");
+
+    private static Node? FindByName(Node node, string name)
+    {
+        if (node.Name == name) return node;
+        foreach (var child in node.Children)
+            if (FindByName(child, name) is { } found) return found;
+        return null;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+}
