@@ -37,7 +37,7 @@ internal static class ContentReadme
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");
-        t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels))
+        t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
             .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
         t.Append("Shaders: `Kavo/Skin` (Skin.shader), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader); ");

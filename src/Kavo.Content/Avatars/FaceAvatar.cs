@@ -16,7 +16,7 @@ internal static class FaceAvatar
     public const string ModelNode = "FaceModel";
 
     public static readonly HeadLook Look = new(new(0.45f, 0.28f, 0.15f), new(0.25f, 0.15f, 0.09f), new(0.82f, 0.35f, 0.40f),
-        new(0.12f, 0.10f, 0.10f), new(0.2f, 0.15f, 0.1f), new(1.0f, 0.97f, 0.95f), false);
+        new(0.12f, 0.10f, 0.10f), new(0.2f, 0.15f, 0.1f), new(1.0f, 0.97f, 0.95f), false, HairLength: 0.08f);
 
     public static AssetBundleBuilder Build(HeadModel head)
     {
@@ -26,7 +26,7 @@ internal static class FaceAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         var model = builder.CreateNode(ModelNode, builder.Root);
         HeadAssembly.AddMaterials(builder, Look);
-        var face = HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
+        var face = HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
         GltfBuilder.AddComponent(face, Component("ReziViridiComputer"));
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);

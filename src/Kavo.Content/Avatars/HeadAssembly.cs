@@ -48,7 +48,7 @@ internal static class HeadAssembly
     }
 
     /// <summary>Face, eyes, teeth, tongue and default hair under the template root; returns the face node.</summary>
-    public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
+    public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, HeadLook look, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
     {
         Node Skinned(string name, MeshData data, string[] joints, JsonObject binder)
         {
@@ -67,7 +67,7 @@ internal static class HeadAssembly
         Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
 
         var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
-        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, 0.0f, 0.014f, 1), skeleton["Hair"].Position));
+        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1), skeleton["Hair"].Position));
         return faceNode;
     }
 

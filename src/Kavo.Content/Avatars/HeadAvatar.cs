@@ -25,7 +25,7 @@ internal static class HeadAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         HeadAssembly.AddMaterials(builder, Look);
         builder.AddMaterial(new MaterialSpec("Shirt").Texture("_MainTex", AssetRef("shirt.png")));
-        HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
+        HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
         AddBust(builder, skeleton);
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);

@@ -48,12 +48,12 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         var shots = FaceShots().ToList();
         if (avatar is "male" or "female")
         {
-            var bodyEye = new Vector3(0, 1.0f, 4.6f);
-            var bodyTarget = new Vector3(0, 0.9f, 0);
-            shots.Insert(0, new("body", (_, _) => { }, bodyEye, bodyTarget, 26));
-            shots.Insert(1, new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), bodyEye, bodyTarget, 26));
-            shots.Insert(2, new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), bodyEye, bodyTarget, 26));
-            shots.Add(new("bodySide", (_, _) => { }, new Vector3(3.2f, 1.1f, 3.2f), bodyTarget, 26));
+            var bodyEye = new Vector3(0, 1.0f, 4.8f);
+            var bodyTarget = new Vector3(0, 0.92f, 0);
+            shots.Insert(0, new("body", (_, _) => { }, bodyEye, bodyTarget, 25));
+            shots.Insert(1, new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), bodyEye, bodyTarget, 25));
+            shots.Insert(2, new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), bodyEye, bodyTarget, 25));
+            shots.Add(new("bodySide", (_, _) => { }, new Vector3(3.4f, 1.1f, 3.4f), bodyTarget, 25));
         }
         else
         {
