@@ -149,12 +149,11 @@ internal static class HeadAssembly
     }
 
     /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph blend shape.</summary>
+    /// <remarks>Only its blend shape is used, so its materials are plain and name no texture: it fits in any bundle.</remarks>
     public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
     {
         var builder = new GltfBuilder(name);
-        builder.AddMaterial(SkinMaterial(FaceMesh.SkinMaterial, SkinLevels[1], SkinLevels[2], null, null));
-        builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], null, null));
-        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial));
+        foreach (var material in new[] { FaceMesh.SkinMaterial, FaceMesh.BeardMaterial, FaceMesh.MouthMaterial }) builder.AddMaterial(new MaterialSpec(material));
         var bone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
         var node = builder.CreateNode(HeadMorphNode, builder.Root);
         builder.AddMesh(node, HeadMorphNode, morph, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));

@@ -28,7 +28,8 @@ internal static class CameraTemplates
         var components = new List<JsonObject>
         {
             Component("Camera", ("fieldOfView", spec.FieldOfView), ("nearClipPlane", spec.Near), ("farClipPlane", spec.Far), ("depth", 0),
-                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1)),
+                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1),
+                ("orthographic", false), ("orthographicSize", 1f)),
         };
         if (spec.Handler)
         {
