@@ -33,7 +33,7 @@ internal static class ContentReadme
         t.Append($"| female | avatars/body/{BodyAvatar.BundleFile(false)}/{BodyAvatar.ModelEntry} | `BodyComponent` |\n");
         t.Append($"| face | avatars/face/{FaceAvatar.BundleFile}/{FaceAvatar.ModelEntry} | `ReziViridiComponent` |\n\n");
         t.Append("Entries every avatar bundle has: ").Append(string.Join(", ", HeadAssembly.SkinLevels))
-            .Append(", eyebrow.png, lip.png, eye.png, fur_noise.png, hair.png, ").Append(HeadAssembly.TongueClip).Append(", ")
+            .Append(", eyebrow.png, lip.png, eye.png, fur_noise.png, hair.png, ").Append(HeadAssembly.TeethTexture).Append(", ").Append(HeadAssembly.TongueClip).Append(", ")
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");

@@ -21,6 +21,7 @@ internal static class HeadAssembly
     public const string FaceShapeTableEntry = "FaceShape.txt";
     public const string FurMaterialEntry = "Beard_Fur.mat";
     public const string WhiteResource = "framework/basic/white";
+    public const string TeethTexture = "teeth.png";
 
     public static readonly string[] SkinLevels = ["face_skin_0.png", "face_skin_1.png", "face_skin_2.png", "face_skin_3.png"];
 
@@ -42,7 +43,7 @@ internal static class HeadAssembly
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial).Texture("_MainTex", AssetRef("eye.png")));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { BaseColor = new Vector4(0.95f, 0.93f, 0.88f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
         builder.AddMaterial(new MaterialSpec("Hair").Texture("_MainTex", AssetRef("hair.png")));
     }
@@ -125,6 +126,7 @@ internal static class HeadAssembly
         bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
         bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
         bundle.Add("hair.png", CommonTextures.Hair(look.Hair, 3).ToPng());
+        bundle.Add(TeethTexture, CommonTextures.Teeth().ToPng());
         foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
         bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));

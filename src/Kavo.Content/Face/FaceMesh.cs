@@ -207,8 +207,8 @@ internal sealed class FaceMesh
         var skin = Mesh.SubMesh(SkinMaterial);
         foreach (var side in new[] { 1f, -1f })
         {
-            var center = new Vector3(side * 0.0795f, 1.636f, -0.008f);
-            var outward = Vector3.Normalize(new Vector3(side, 0, -0.28f));
+            var center = new Vector3(side * 0.0845f, 1.636f, -0.010f);
+            var outward = Vector3.Normalize(new Vector3(side, 0, 0.30f));
             var up = Vector3.UnitY;
             var across = Vector3.Normalize(Vector3.Cross(up, outward)) * side;
             const int rings = 9, segments = 12;
@@ -245,8 +245,9 @@ internal sealed class FaceMesh
     private void BuildCavity()
     {
         var mouth = Mesh.SubMesh(MouthMaterial);
-        var center = new Vector3(0, Mouth - 0.003f, 0.060f);
-        var radii = new Vector3(0.021f, 0.015f, 0.022f);
+        // Wider than the open mouth, so no view through its corners passes beside the cavity.
+        var center = new Vector3(0, Mouth - 0.003f, 0.056f);
+        var radii = new Vector3(0.031f, 0.018f, 0.026f);
         const int rings = 10, segments = 16;
         int start = Mesh.VertexCount;
         for (int i = 0; i <= rings; i++)

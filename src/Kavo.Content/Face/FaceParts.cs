@@ -65,7 +65,7 @@ internal static class FaceParts
         foreach (var upper in new[] { true, false })
         {
             if (!upper) lowerStart = mesh.VertexCount;
-            float top = upper ? Mouth + 0.009f : Mouth - 0.0005f, bottom = upper ? Mouth + 0.0005f : Mouth - 0.009f;
+            float top = upper ? Mouth + 0.0075f : Mouth - 0.0025f, bottom = upper ? Mouth - 0.0015f : Mouth - 0.0105f;
             // A wide, flat arc: its sides end behind the mouth corners, so an open mouth shows no tooth edge-on.
             float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0815f : 0.0800f;
             var arc = new List<Vector3>();

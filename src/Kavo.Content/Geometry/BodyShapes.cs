@@ -23,8 +23,8 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
         // Shoulders slope from the neck to the top of the arms; the arms' caps sit inside them.
         (float Y, float Rx, float Rz, float Z)[] profile =
         [
-            (1.465f, 0.050f, 0.048f, -0.014f), (1.452f, 0.078f, 0.060f, -0.014f), (1.432f, shoulder - 0.025f, 0.078f, -0.015f),
-            (1.400f, shoulder, 0.090f, -0.015f), (1.36f, shoulder - 0.01f, depth, -0.010f), (1.28f, chest, depth, -0.004f),
+            (1.465f, 0.050f, 0.048f, -0.014f), (1.453f, 0.085f, 0.062f, -0.014f), (1.438f, shoulder - 0.035f, 0.078f, -0.015f),
+            (1.418f, shoulder - 0.004f, 0.088f, -0.015f), (1.400f, shoulder, 0.090f, -0.015f), (1.36f, shoulder - 0.01f, depth, -0.010f), (1.28f, chest, depth, -0.004f),
             (1.18f, (chest + waist) / 2, depth - 0.006f, -0.004f), (1.06f, waist, depth - 0.012f, -0.005f),
             (0.96f, hips, depth - 0.004f, -0.008f), (0.88f, hips - 0.006f, depth - 0.006f, -0.008f), (0.83f, hips - 0.030f, depth - 0.025f, -0.008f),
         ];
@@ -45,15 +45,16 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
     public void Arm(string material, string side, float from, float to, float inflate)
     {
         var upper = skeleton[side + "UpperArm"].Position;
-        var path = new[] { upper, skeleton[side + "LowerArm"].Position, skeleton[side + "Hand"].Position };
+        // The tube starts a little down the arm, so its cap stays inside the shoulder.
+        var path = new[] { upper + new Vector3(0, -0.015f, 0), skeleton[side + "LowerArm"].Position, skeleton[side + "Hand"].Position };
         float[] profile = male ? [0.047f, 0.037f, 0.028f] : [0.041f, 0.032f, 0.024f];
         float u = side == "Left" ? 0.5f : 0.625f;
         Limb(material, side, path, profile, from, to, inflate, u, 0.95f,
             [side + "Shoulder", side + "UpperArm", side + "LowerArm", side + "Hand", "UpperChest"]);
         if (from > 0) return;
-        float r = profile[0] + 0.005f + inflate;
+        float r = profile[0] + 0.003f + inflate;
         float sign = side == "Left" ? 1 : -1;
-        Add(() => Shapes.Ellipsoid(Mesh, material, upper + new Vector3(-sign * 0.014f, -0.014f, 0), new Vector3(r, r * 0.9f, r * 0.92f), 10, 14,
+        Add(() => Shapes.Ellipsoid(Mesh, material, upper + new Vector3(-sign * 0.012f, -0.010f, 0), new Vector3(r * 1.05f, r * 0.95f, r * 0.95f), 10, 14,
             uv: d => new Vector2(u + 0.0625f * (d.X * 0.5f + 0.5f), 0.02f)), [side + "Shoulder", side + "UpperArm", "UpperChest"]);
     }
 

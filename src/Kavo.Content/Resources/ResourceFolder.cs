@@ -27,8 +27,8 @@ internal static class ResourceFolder
         }
         void PutText(string path, string text) => Put(path, new UTF8Encoding(false).GetBytes(text));
 
-        Put("framework/room/Room.glb", Room("Room", "BaseRoom", new Vector3(1.0f, 0.97f, 0.92f), 1.1f));
-        Put("framework/room/FBRoom.glb", Room("FBRoom", "ReziViridiRoom", new Vector3(1.0f, 1.0f, 1.0f), 1.0f));
+        Put("framework/room/Room.glb", Room("Room", "BaseRoom", new Vector3(1.0f, 0.97f, 0.92f), 0.85f));
+        Put("framework/room/FBRoom.glb", Room("FBRoom", "ReziViridiRoom", new Vector3(1.0f, 1.0f, 1.0f), 0.8f));
         foreach (var camera in CameraTemplates.All) Put($"framework/basic/prefabs/{camera.Name}.glb", CameraTemplates.Build(camera));
         foreach (var (name, preset) in PipelinePresets.All) PutText($"framework/PipelineSettings/{name}.json", ToIndentedText(preset));
         PutText(RecordingPath + ".txt", DefaultExpression.Text());

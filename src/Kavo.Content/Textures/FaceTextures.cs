@@ -105,9 +105,9 @@ internal sealed class FaceTextures
     {
         float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
         var white = new Vector3(0.96f, 0.95f, 0.93f);
-        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.26f, 0.28f, r));
-        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.11f, 0.125f, r));
-        float ring = Gauss(r - 0.26f, 0.018f);
+        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.29f, 0.31f, r));
+        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.12f, 0.135f, r));
+        float ring = Gauss(r - 0.29f, 0.02f);
         c *= 1 - 0.5f * ring;
         float glint = Gauss2(dx + 0.06f, 0.025f, dy + 0.07f, 0.025f);
         c = Vector3.Lerp(c, Vector3.One, glint);

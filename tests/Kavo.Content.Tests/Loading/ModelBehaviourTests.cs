@@ -108,4 +108,29 @@ public sealed class ModelBehaviourTests(GeneratedContent content)
         Assert.InRange(Vector3.Distance(new Vector3(head.X, 0, head.Z), Vector3.Zero), 0, 0.05f);
         Assert.InRange(NodeSearch.Named(model, "CenterBrow").Position.Y, 1.6f, 1.75f);
     }
+
+    public static TheoryData<string, string, string, string, string> Framings => new()
+    {
+        { "HumanCamera", ContentTests.Male, "Body.glb", "head", "LeftToes" },
+        { "HumanHalfCamera", ContentTests.Female, "Body.glb", "head", "Spine" },
+        { "HumanHeadCamera", ContentTests.Head, "Head.glb", "CenterBrow", "tongue01" },
+        { "EmojiHeadCamera", ContentTests.FaceOnly, "Face.glb", "CenterBrow", "tongue01" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Framings))]
+    public void A_camera_template_sees_the_part_of_the_avatar_it_frames(string template, string bundle, string entry, string top, string bottom)
+    {
+        using var engine = new ContentEngine(content);
+        var model = engine.Instantiate(bundle, entry);
+        var camera = EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/basic/prefabs/" + template)!).GetComponent<Camera>()!;
+        engine.Step();
+        foreach (var aspect in new[] { 9f / 16f, 1f })
+            foreach (var name in new[] { top, bottom })
+            {
+                var clip = Vector4.Transform(new Vector4(NodeSearch.Named(model, name).Position, 1), camera.WorldToCameraMatrix * camera.GetProjectionMatrix(aspect));
+                var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+                Assert.True(clip.W > 0 && MathF.Abs(ndc.X) < 0.9f && MathF.Abs(ndc.Y) < 0.95f && MathF.Abs(ndc.Z) < 1, $"{template} (aspect {aspect}) puts {name} at {ndc}");
+            }
+    }
 }

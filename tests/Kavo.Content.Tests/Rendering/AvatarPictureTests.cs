@@ -81,9 +81,40 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         Assert.Empty(engine.Errors);
     }
 
+    /// <summary>Each camera template framing its avatar in the plain room's light, as a role would show it: TestResults/content/framing.png.</summary>
+    [SkippableFact]
+    public void Pictures_through_the_camera_templates_are_written()
+    {
+        using var engine = ContentEngine.OnOpenGL(content);
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.40f);
+        RenderPipeline.settings.msaaQuality = 4;
+        EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/room/Room")!);
+        const int width = 288, height = 512;
+        var sheet = new PictureSheet(width, height, 4);
+        foreach (var (template, bundle, entry) in new[]
+        {
+            ("HumanCamera", ContentTests.Male, "Body.glb"), ("HumanHalfCamera", ContentTests.Female, "Body.glb"),
+            ("HumanHeadCamera", ContentTests.Head, "Head.glb"), ("EmojiHeadCamera", ContentTests.FaceOnly, "Face.glb"),
+        })
+        {
+            var model = engine.Instantiate(bundle, entry);
+            var camera = EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/basic/prefabs/" + template)!).GetComponent<Camera>()!;
+            camera.targetTexture = new RenderTexture(width, height, 24);
+            engine.Step();
+            var rgba = new byte[width * height * 4];
+            engine.Engine.Graphics.Device.ReadPixels(camera.targetTexture, 0, 0, 0, width, height, rgba);
+            sheet.Add(rgba);
+            EngineObject.DestroyImmediate(camera.Node);
+            EngineObject.DestroyImmediate(model);
+        }
+        sheet.Write(Path.Combine(RepositoryRoot(), "TestResults", "content", "framing.png"));
+        Assert.Empty(engine.Errors);
+    }
+
     private static void Turn(Node model, float pitch, float yaw, float roll)
     {
-        var head = Find(model, "head");
+        var head = NodeSearch.Named(model, "head");
         head.LocalRotation = Quat.Euler(pitch, yaw, roll) * head.LocalRotation;
     }
 
@@ -91,16 +122,6 @@ public sealed class AvatarPictureTests(GeneratedContent content)
     {
         model.GetComponent<Animator>()!.Play(state);
         for (float t = 0; t < seconds; t += 0.04f) engine.Step();
-    }
-
-    private static Node Find(Node model, string name) => FindByName(model, name) ?? throw new Xunit.Sdk.XunitException($"no node {name}");
-
-    private static Node? FindByName(Node node, string name)
-    {
-        if (node.Name == name) return node;
-        foreach (var child in node.Children)
-            if (FindByName(child, name) is { } found) return found;
-        return null;
     }
 
     private static string RepositoryRoot()
