@@ -50,13 +50,12 @@ internal sealed class FaceExpressions(FaceMesh face)
             case FaceRegion.Ear: return 0;
             case FaceRegion.Cavity: return Smooth(Mouth + 0.003f, Mouth - 0.006f, p.Y);
         }
-        float ax = MathF.Abs(p.X);
-        if (face.AboveMouth(i)) return 0;
         float back = Smooth(-0.03f, 0.0f, p.Z), neck = Smooth(1.485f, 1.515f, p.Y);
-        if (!face.BelowMouth(i)) return 0.4f * (1 - Smooth(MouthHalfWidth, MouthHalfWidth + 0.015f, ax)) * back;
-        float lip = 1 - Smooth(MouthHalfWidth - 0.004f, MouthHalfWidth + 0.012f, ax);
-        float below = Smooth(Mouth, Mouth - 0.016f, p.Y);
-        return MathF.Max(lip, below) * back * neck;
+        // The lips part at the slit; beside the mouth the cheeks follow the jaw gradually, so a moving jaw leaves no fold.
+        float lips = face.AboveMouth(i) ? 0 : face.BelowMouth(i) ? 1 : 0.4f;
+        float cheek = Smooth(Mouth + 0.012f, Mouth - 0.024f, p.Y);
+        float lateral = Smooth(MouthHalfWidth - 0.002f, MouthHalfWidth + 0.014f, MathF.Abs(p.X));
+        return (lips + (cheek - lips) * lateral) * back * neck;
     }
 
     /// <summary>A point turned about the jaw pivot by <paramref name="angle"/> (positive drops the chin).</summary>

@@ -81,6 +81,25 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         Assert.Empty(engine.Errors);
     }
 
+    /// <summary>Every expression blend shape of the head at full weight, in coefficient order: TestResults/content/expressions.png.</summary>
+    [SkippableFact]
+    public void A_picture_of_every_expression_is_written()
+    {
+        using var engine = ContentEngine.OnOpenGL(content);
+        const int size = 256;
+        var studio = new Studio(engine, size, size);
+        var sheet = new PictureSheet(size, size, 8);
+        foreach (var name in Face.ExpressionNames.All)
+        {
+            var model = engine.Instantiate(ContentTests.Head, "Head.glb");
+            Assert.True(Expressions.Set(model, (name, 1)) > 0, name);
+            sheet.Add(studio.Shoot(new Vector3(0.12f, 1.63f, 0.5f), new Vector3(0, 1.615f, 0), 24));
+            EngineObject.DestroyImmediate(model);
+        }
+        sheet.Write(Path.Combine(RepositoryRoot(), "TestResults", "content", "expressions.png"));
+        Assert.Empty(engine.Errors);
+    }
+
     /// <summary>Each camera template framing its avatar in the plain room's light, as a role would show it: TestResults/content/framing.png.</summary>
     [SkippableFact]
     public void Pictures_through_the_camera_templates_are_written()
