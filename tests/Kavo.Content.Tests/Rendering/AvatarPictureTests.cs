@@ -93,7 +93,7 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         {
             var model = engine.Instantiate(ContentTests.Head, "Head.glb");
             Assert.True(Expressions.Set(model, (name, 1)) > 0, name);
-            sheet.Add(studio.Shoot(new Vector3(0.12f, 1.63f, 0.5f), new Vector3(0, 1.615f, 0), 24));
+            sheet.Add(studio.Shoot(new Vector3(0.12f, 1.645f, 0.62f), new Vector3(0, 1.64f, 0), 26));
             EngineObject.DestroyImmediate(model);
         }
         sheet.Write(Path.Combine(RepositoryRoot(), "TestResults", "content", "expressions.png"));
