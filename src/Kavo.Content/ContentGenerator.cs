@@ -4,6 +4,7 @@ using Kavo.Content.Avatars;
 using Kavo.Content.Frontend;
 using Kavo.Content.Packages;
 using Kavo.Content.Resources;
+using Kavo.Engine;
 
 namespace Kavo.Content;
 
@@ -27,18 +28,18 @@ public static class ContentGenerator
         progress?.Report("head geometry");
         var head = new HeadModel();
         var avatars = new List<AvatarOutput>();
-        void Avatar(string name, string folder, Bundles.BundleWriter bundle, string entry)
+        void Avatar(string name, string folder, string bundleFile, Func<AssetBundleBuilder> build, string entry)
         {
             progress?.Report("avatar " + name);
-            bundle.WriteTo(Path.Combine(root, "avatars", folder));
-            var path = $"avatars/{folder}/{bundle.FileName}";
+            var path = $"avatars/{folder}/{bundleFile}";
+            build().Write(Path.Combine(root, path));
             files.Add(path);
             avatars.Add(new AvatarOutput(name, path, entry));
         }
-        Avatar("head", "head", HeadAvatar.Build(head), HeadAvatar.ModelEntry);
-        Avatar("male", "body", BodyAvatar.Build(head, male: true), BodyAvatar.ModelEntry);
-        Avatar("female", "body", BodyAvatar.Build(head, male: false), BodyAvatar.ModelEntry);
-        Avatar("face", "face", FaceAvatar.Build(head), FaceAvatar.ModelEntry);
+        Avatar("head", "head", HeadAvatar.BundleFile, () => HeadAvatar.Build(head), HeadAvatar.ModelEntry);
+        Avatar("male", "body", BodyAvatar.BundleFile(true), () => BodyAvatar.Build(head, male: true), BodyAvatar.ModelEntry);
+        Avatar("female", "body", BodyAvatar.BundleFile(false), () => BodyAvatar.Build(head, male: false), BodyAvatar.ModelEntry);
+        Avatar("face", "face", FaceAvatar.BundleFile, () => FaceAvatar.Build(head), FaceAvatar.ModelEntry);
 
         progress?.Report("packages");
         foreach (var package in PackageSet.Build(head)) files.AddRange(package.WriteTo(Path.Combine(root, "packages")));

@@ -33,11 +33,11 @@ internal static class ContentReadme
         t.Append($"| female | avatars/body/{BodyAvatar.BundleFile(false)}/{BodyAvatar.ModelEntry} | `BodyComponent` |\n");
         t.Append($"| face | avatars/face/{FaceAvatar.BundleFile}/{FaceAvatar.ModelEntry} | `ReziViridiComponent` |\n\n");
         t.Append("Entries every avatar bundle has: ").Append(string.Join(", ", HeadAssembly.SkinLevels))
-            .Append(", eyebrow.png, lip.png, eye.png, fur_noise.png, hair.png, ").Append(HeadAssembly.TongueClip).Append(", ")
+            .Append(", eyebrow.png, lip.png, eye.png, fur_noise.png, hair.png, ").Append(HeadAssembly.TeethTexture).Append(", ").Append(HeadAssembly.TongueClip).Append(", ")
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");
-        t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels))
+        t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
             .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
         t.Append("Shaders: `Kavo/Skin` (Skin.shader), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader); ");
@@ -45,8 +45,9 @@ internal static class ContentReadme
 
         t.Append("## Face-only avatar: placement vertices\n\n");
         t.Append("The face mesh (`KAVO_Shape`, the same numbering in every avatar) pairs these vertices with face points of the face record. ");
-        t.Append("The avatar mirrors the user: with the camera not turned, the avatar's left side shows on the image's left, so a face-record ");
-        t.Append("generator puts each point where the user's opposite feature appears (the avatar's left eye is the user's right eye).\n\n");
+        t.Append("Sides are the avatar's own: its left eye lies at engine -X (glTF +X), which a camera looking back at the avatar shows on the right of its picture. ");
+        t.Append("The placement mirrors face points horizontally (viewport x = 1 - x), so the avatar's left eye is paired with the user's right eye, which appears on the left ");
+        t.Append("of the user's camera image: a face-record generator puts each point where the user's opposite feature appears in that image.\n\n");
         t.Append("| Vertex | Face point | Feature |\n|---|---|---|\n");
         for (int k = 0; k < FaceMesh.PlacementVertices.Length; k++)
             t.Append($"| {FaceMesh.PlacementVertices[k]} | {FaceMesh.PlacementFeatures[k].FacePoint} | {FaceMesh.PlacementFeatures[k].Feature} |\n");

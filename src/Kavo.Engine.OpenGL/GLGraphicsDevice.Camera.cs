@@ -224,9 +224,14 @@ public sealed unsafe partial class GLGraphicsDevice
             {
                 case UniformKind.Texture:
                     var texture = uniform.Name == overrideName ? overrideTexture : material.GetTexture(uniform.Name);
-                    uint handle = SampledTexture(texture, user);
-                    if (handle == 0) return false;
+                    // Uploads and sampling changes bind the texture, so its own unit must be the active one first.
                     Gl.ActiveTexture(GLEnum.Texture0 + uniform.Unit);
+                    uint handle = SampledTexture(texture, user);
+                    if (handle == 0)
+                    {
+                        Gl.ActiveTexture(GLEnum.Texture0);
+                        return false;
+                    }
                     Gl.BindTexture(GLEnum.Texture2D, handle);
                     break;
                 case UniformKind.Int:

@@ -61,6 +61,8 @@ public sealed unsafe partial class GLGraphicsDevice
                     if (bindings.Vectors.TryGetValue(name, out var v)) Gl.Uniform4(location, v.X, v.Y, v.Z, v.W);
                     break;
                 case Image2D:
+                    // Making the target binds its texture: do it on the unit the next sampler takes, which that sampler rebinds.
+                    Gl.ActiveTexture(GLEnum.Texture0 + textureUnit);
                     if (!bindings.Textures.TryGetValue(name, out var image) || image is not RenderTexture { EnableRandomWrite: true } target || RenderTargetOf(target) is not { } gpu)
                     {
                         _engine.Log.LogError($"{what}: image '{name}' needs a render texture with random write; dispatch skipped");
@@ -75,9 +77,14 @@ public sealed unsafe partial class GLGraphicsDevice
                         _engine.Log.LogError($"{what}: texture '{name}' is not set; dispatch skipped");
                         return false;
                     }
-                    uint texture = SampledTexture(sampled, $"the dispatch of {what}");
-                    if (texture == 0) return false;
+                    // Uploads and sampling changes bind the texture, so its own unit must be the active one first.
                     Gl.ActiveTexture(GLEnum.Texture0 + textureUnit);
+                    uint texture = SampledTexture(sampled, $"the dispatch of {what}");
+                    if (texture == 0)
+                    {
+                        Gl.ActiveTexture(GLEnum.Texture0);
+                        return false;
+                    }
                     Gl.BindTexture(GLEnum.Texture2D, texture);
                     Gl.Uniform1(location, textureUnit++);
                     break;

@@ -11,7 +11,8 @@ using SharpGLTF.Schema2;
 
 namespace Kavo.Content.Tests;
 
-public sealed class ContentTests(GeneratedContent content) : IClassFixture<GeneratedContent>
+[Collection(ContentCollection.Name)]
+public sealed class ContentTests(GeneratedContent content)
 {
     public const string Head = "avatars/head/kavo_head.bundle";
     public const string Male = "avatars/body/kavo_body_male.bundle";

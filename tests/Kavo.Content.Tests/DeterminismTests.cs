@@ -1,5 +1,3 @@
-using Kavo.Content.Bundles;
-
 namespace Kavo.Content.Tests;
 
 public sealed class DeterminismTests
@@ -22,24 +20,5 @@ public sealed class DeterminismTests
             foreach (var dir in new[] { a, b })
                 if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("/abs")]
-    [InlineData("a/../b")]
-    [InlineData("dir/")]
-    [InlineData("a\\b")]
-    public void BundleWriterRejectsBadEntryNames(string name)
-    {
-        Assert.Throws<ArgumentException>(() => new BundleWriter("x.bundle").Add(name, [1]));
-    }
-
-    [Fact]
-    public void BundleWriterRejectsDuplicates()
-    {
-        var bundle = new BundleWriter("x.bundle");
-        bundle.Add("a.txt", [1]);
-        Assert.Throws<InvalidOperationException>(() => bundle.Add("a.txt", [2]));
     }
 }

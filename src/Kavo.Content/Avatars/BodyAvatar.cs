@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kavo.Content.Bundles;
+using Kavo.Engine;
 using Kavo.Content.Face;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
@@ -19,6 +20,8 @@ internal static class BodyAvatar
     public const string ArmMaterial = "KAVO_Arm_Shader_01";
     public const string LegMaterial = "KAVO_Legs_Shader_01";
     public const string HeadSkinMaterial = "Skin";
+    public const string UnderwearNode = "KAVO_Underwear";
+    public const string UnderwearTexture = "underwear.png";
     public const string BodyShapeEntry = "BodyShape.txt";
     public const string CombineMaskMaterial = "CombineMask.mat";
     public static readonly string[] BodySkinLevels = ["body_skin_0.png", "body_skin_1.png", "body_skin_2.png", "body_skin_3.png"];
@@ -28,9 +31,9 @@ internal static class BodyAvatar
 
     public static HeadLook Look(bool male) => male
         ? new(new(0.30f, 0.22f, 0.14f), new(0.18f, 0.12f, 0.08f), new(0.70f, 0.40f, 0.38f), new(0.16f, 0.11f, 0.07f), new(0.16f, 0.11f, 0.07f), Vector3.One, true)
-        : new(new(0.22f, 0.38f, 0.58f), new(0.30f, 0.18f, 0.10f), new(0.80f, 0.30f, 0.36f), new(0.45f, 0.26f, 0.12f), new(0.3f, 0.2f, 0.1f), new(1.0f, 0.98f, 0.97f), false);
+        : new(new(0.22f, 0.38f, 0.58f), new(0.30f, 0.18f, 0.10f), new(0.80f, 0.30f, 0.36f), new(0.45f, 0.26f, 0.12f), new(0.3f, 0.2f, 0.1f), new(1.0f, 0.98f, 0.97f), false, HairLength: 0.16f);
 
-    public static BundleWriter Build(HeadModel head, bool male)
+    public static AssetBundleBuilder Build(HeadModel head, bool male)
     {
         var look = Look(male);
         var skeleton = BodyRig.Build(male);
@@ -44,6 +47,7 @@ internal static class BodyAvatar
 
         var body = new BodyShapes(skeleton, male);
         body.Torso(TorsoMaterial, 1.465f, 0.83f, 0);
+        if (!male) body.Bust(TorsoMaterial, 0);
         foreach (var side in new[] { "Left", "Right" })
         {
             body.Arm(ArmMaterial, side, 0, 1, 0);
@@ -54,9 +58,10 @@ internal static class BodyAvatar
         var bodyNode = builder.CreateNode(BodyMeshNode, builder.Root);
         builder.AddMesh(bodyNode, BodyMeshNode, body.Mesh,
             builder.CreateSkin(BodyMeshNode + "_Skin", body.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
+        AddUnderwear(builder, skeleton, male);
 
         var binder = HeadAssembly.GpuBinder(male ? "MaleBodyBlendShapeBinder" : "FemaleBodyBlendShapeBinder");
-        HeadAssembly.AddMeshes(builder, skeleton, head, binder, face: HeadFace(head.Face));
+        HeadAssembly.AddMeshes(builder, skeleton, head, look, binder, face: HeadFace(head.Face));
 
         foreach (var side in new[] { "Left", "Right" })
             GltfBuilder.SetComponents(skeleton.Nodes[side + "Hand"],
@@ -83,15 +88,16 @@ internal static class BodyAvatar
             Component("Rigidbody", ("isKinematic", true), ("useGravity", false)),
         ]);
 
-        var bundle = new BundleWriter(BundleFile(male));
+        var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
         HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", look, withMorphs: true);
-        bundle.AddText(BodyShapeEntry, Encoding(bundle, male));
+        bundle.AddText(BodyShapeEntry, Encoding(male));
         for (int level = 0; level < 4; level++)
         {
             var tone = FaceTextures.SkinTones[level] * look.SkinTint;
             bundle.Add(BodySkinLevels[level], new Image(256, 256).Fill((u, v) => new Vector4(tone * (0.97f + 0.06f * (Noise.Fractal(u, v, 16, 3, 40 + level) - 0.5f)), 1)).ToPng());
         }
+        bundle.Add(UnderwearTexture, CommonTextures.Fabric(male ? new Vector3(0.16f, 0.22f, 0.36f) : new Vector3(0.55f, 0.20f, 0.32f), male ? 5 : 6).ToPng());
         var mask = new MaterialSpec("CombineMask") { Shader = ShaderFiles.CombineMaskShaderName };
         foreach (var slot in new[] { "_MainTex", "_MaskTex1", "_MaskTex2", "_MaskTex3", "_MaskTex4" }) mask.Texture(slot, ResourceRef(HeadAssembly.WhiteResource));
         bundle.AddText(CombineMaskMaterial, ToIndentedText(mask.ToMatJson()));
@@ -100,7 +106,7 @@ internal static class BodyAvatar
     }
 
     /// <summary>The body-shape morph configuration named by the front end's configuration (the head morph of this gender).</summary>
-    private static string Encoding(BundleWriter bundle, bool male) => ToIndentedText(new JsonObject
+    private static string Encoding(bool male) => ToIndentedText(new JsonObject
     {
         ["blendshape_configs"] = new JsonArray(),
         ["bone_table_path"] = male ? "HeadBoyBones.txt" : "HeadGirlBones.txt",
@@ -129,6 +135,24 @@ internal static class BodyAvatar
             }
         }
         return mesh;
+    }
+
+    /// <summary>Plain underwear over the body's hips (and chest), so the avatar is dressed without any garment package.</summary>
+    private static void AddUnderwear(GltfBuilder builder, Skeleton skeleton, bool male)
+    {
+        const string material = "Underwear";
+        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(UnderwearTexture)));
+        var shapes = new BodyShapes(skeleton, male);
+        shapes.Torso(material, 1.01f, 0.83f, 0.004f);
+        foreach (var side in new[] { "Left", "Right" }) shapes.Leg(material, side, 0, 0.2f, 0.004f);
+        if (!male)
+        {
+            shapes.Torso(material, 1.34f, 1.20f, 0.004f);
+            shapes.Bust(material, 0.004f);
+        }
+        var node = builder.CreateNode(UnderwearNode, builder.Root);
+        builder.AddMesh(node, UnderwearNode, shapes.Mesh,
+            builder.CreateSkin(UnderwearNode + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
     }
 
     private static void AddIkTargets(GltfBuilder builder, Skeleton skeleton)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kavo.Content.Avatars;
 
-/// <summary>The body's animation states: a breathing idle, a wave with the right arm and both arms raised.</summary>
+/// <summary>The body's animation states: a breathing idle, a wave of the raised right hand and both arms raised.</summary>
 internal static class BodyClips
 {
     public static string Clip(string state, Skeleton skeleton)
@@ -30,8 +30,8 @@ internal static class BodyClips
             {
                 float[] t = [0, 0.4f, 0.8f, 1.2f, 1.6f, 2.0f];
                 return new ClipBuilder("Wave", 2, "Loop")
-                    .Rotation(P("RightUpperArm"), t, [Z(-150), Z(-150), Z(-150), Z(-150), Z(-150), Z(-150)])
-                    .Rotation(P("RightLowerArm"), t, [Z(-15), Z(-40), Z(-15), Z(-40), Z(-15), Z(-15)])
+                    .Rotation(P("RightUpperArm"), t, [Z(-120), Z(-120), Z(-120), Z(-120), Z(-120), Z(-120)])
+                    .Rotation(P("RightLowerArm"), t, [Z(-25), Z(-60), Z(-25), Z(-60), Z(-25), Z(-25)])
                     .Rotation(P("RightHand"), t, [Z(0), Z(-10), Z(0), Z(-10), Z(0), Z(0)])
                     .Rotation(P("neckUpper"), t, [Z(0), Z(-4), Z(-4), Z(-4), Z(-4), Z(0)])
                     .ToText();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavo.Content.Bundles;
+using Kavo.Engine;
 using Kavo.Content.Gltf;
 using static Kavo.Content.Gltf.Json;
 
@@ -15,9 +16,9 @@ internal static class FaceAvatar
     public const string ModelNode = "FaceModel";
 
     public static readonly HeadLook Look = new(new(0.45f, 0.28f, 0.15f), new(0.25f, 0.15f, 0.09f), new(0.82f, 0.35f, 0.40f),
-        new(0.12f, 0.10f, 0.10f), new(0.2f, 0.15f, 0.1f), new(1.0f, 0.97f, 0.95f), false);
+        new(0.12f, 0.10f, 0.10f), new(0.2f, 0.15f, 0.1f), new(1.0f, 0.97f, 0.95f), false, HairLength: 0.08f);
 
-    public static BundleWriter Build(HeadModel head)
+    public static AssetBundleBuilder Build(HeadModel head)
     {
         var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
         Face.HeadRig.AddTo(skeleton, "KAVO1");
@@ -25,7 +26,7 @@ internal static class FaceAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         var model = builder.CreateNode(ModelNode, builder.Root);
         HeadAssembly.AddMaterials(builder, Look);
-        var face = HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
+        var face = HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
         GltfBuilder.AddComponent(face, Component("ReziViridiComputer"));
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);
@@ -36,7 +37,7 @@ internal static class FaceAvatar
                 ModelNode + "/" + HeadAssembly.FaceNode),
         ]);
 
-        var bundle = new BundleWriter(BundleFile);
+        var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
         HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
         return bundle;

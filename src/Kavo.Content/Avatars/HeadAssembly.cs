@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kavo.Content.Bundles;
+using AssetBundleBuilder = Kavo.Engine.AssetBundleBuilder;
 using Kavo.Content.Face;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
@@ -20,6 +21,7 @@ internal static class HeadAssembly
     public const string FaceShapeTableEntry = "FaceShape.txt";
     public const string FurMaterialEntry = "Beard_Fur.mat";
     public const string WhiteResource = "framework/basic/white";
+    public const string TeethTexture = "teeth.png";
 
     public static readonly string[] SkinLevels = ["face_skin_0.png", "face_skin_1.png", "face_skin_2.png", "face_skin_3.png"];
 
@@ -41,13 +43,13 @@ internal static class HeadAssembly
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial).Texture("_MainTex", AssetRef("eye.png")));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { BaseColor = new Vector4(0.95f, 0.93f, 0.88f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
         builder.AddMaterial(new MaterialSpec("Hair").Texture("_MainTex", AssetRef("hair.png")));
     }
 
     /// <summary>Face, eyes, teeth, tongue and default hair under the template root; returns the face node.</summary>
-    public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
+    public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, HeadLook look, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
     {
         Node Skinned(string name, MeshData data, string[] joints, JsonObject binder)
         {
@@ -66,7 +68,7 @@ internal static class HeadAssembly
         Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
 
         var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
-        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.006f, 0.0f, 0.012f, 1), skeleton["Hair"].Position));
+        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1), skeleton["Hair"].Position));
         return faceNode;
     }
 
@@ -115,7 +117,7 @@ internal static class HeadAssembly
     }
 
     /// <summary>Textures, shaders, tables, clip and morph configurations that go with the head.</summary>
-    public static void AddAssets(BundleWriter bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
+    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
     {
         var paint = new FaceTextures();
         for (int level = 0; level < 4; level++) bundle.Add(SkinLevels[level], paint.Skin(level, look.SkinTint).ToPng());
@@ -124,6 +126,7 @@ internal static class HeadAssembly
         bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
         bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
         bundle.Add("hair.png", CommonTextures.Hair(look.Hair, 3).ToPng());
+        bundle.Add(TeethTexture, CommonTextures.Teeth().ToPng());
         foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
         bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));
@@ -148,12 +151,11 @@ internal static class HeadAssembly
     }
 
     /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph blend shape.</summary>
+    /// <remarks>Only its blend shape is used, so its materials are plain and name no texture: it fits in any bundle.</remarks>
     public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
     {
         var builder = new GltfBuilder(name);
-        builder.AddMaterial(SkinMaterial(FaceMesh.SkinMaterial, SkinLevels[1], SkinLevels[2], null, null));
-        builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], null, null));
-        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial));
+        foreach (var material in new[] { FaceMesh.SkinMaterial, FaceMesh.BeardMaterial, FaceMesh.MouthMaterial }) builder.AddMaterial(new MaterialSpec(material));
         var bone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
         var node = builder.CreateNode(HeadMorphNode, builder.Root);
         builder.AddMesh(node, HeadMorphNode, morph, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));

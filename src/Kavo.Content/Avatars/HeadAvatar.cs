@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavo.Content.Bundles;
+using Kavo.Engine;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
 using static Kavo.Content.Gltf.Json;
@@ -16,7 +17,7 @@ internal static class HeadAvatar
         Iris: new(0.25f, 0.45f, 0.30f), Brow: new(0.22f, 0.14f, 0.09f), Lip: new(0.74f, 0.36f, 0.36f),
         Hair: new(0.28f, 0.17f, 0.10f), Beard: new(0.22f, 0.14f, 0.09f), SkinTint: Vector3.One, Bearded: true);
 
-    public static BundleWriter Build(HeadModel head)
+    public static AssetBundleBuilder Build(HeadModel head)
     {
         var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
         Face.HeadRig.AddTo(skeleton, "KAVO1");
@@ -24,7 +25,7 @@ internal static class HeadAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         HeadAssembly.AddMaterials(builder, Look);
         builder.AddMaterial(new MaterialSpec("Shirt").Texture("_MainTex", AssetRef("shirt.png")));
-        HeadAssembly.AddMeshes(builder, skeleton, head, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
+        HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
         AddBust(builder, skeleton);
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);
@@ -34,7 +35,7 @@ internal static class HeadAvatar
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode),
         ]);
 
-        var bundle = new BundleWriter(BundleFile);
+        var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
         HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
         bundle.Add("shirt.png", Textures.CommonTextures.Fabric(new Vector3(0.25f, 0.36f, 0.55f), 21).ToPng());

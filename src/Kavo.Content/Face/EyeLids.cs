@@ -7,7 +7,7 @@ namespace Kavo.Content.Face;
 internal sealed class EyeLids(bool left, float innerX, float outerX)
 {
     /// <summary>Opening of the upper and lower lid at the middle of the eye, in radians.</summary>
-    public const float UpperOpen = 36f * MathF.PI / 180f, LowerOpen = 15f * MathF.PI / 180f;
+    public const float UpperOpen = 44f * MathF.PI / 180f, LowerOpen = 18f * MathF.PI / 180f;
 
     private const float UpperReach = 75f * MathF.PI / 180f, LowerReach = 50f * MathF.PI / 180f;
 
@@ -33,15 +33,21 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
         return along * vertical;
     }
 
-    /// <summary>Lays skin near the eye onto a shell just outside the eyeball.</summary>
+    /// <summary>Lays skin in front of the eye onto a shell just outside the eyeball, moving it only in depth.</summary>
+    /// <remarks>
+    /// The pull fades out towards the eyeball's outline, so the socket stays shallow and the skin between the eyes
+    /// keeps its place. Skin is never inside the eyeball, and lids turn about the eye's centre, so they never cut it.
+    /// </remarks>
     public Vector3 Conform(Vector3 p)
     {
-        float ex = (p.X - Center.X) / 0.0185f, ey = (p.Y - Center.Y) / 0.0155f;
-        float d = MathF.Sqrt(ex * ex + ey * ey);
-        float m = 1 - Smooth(0.8f, 1.25f, d);
+        const float shell = EyeRadius + 0.0011f;
+        float dx = p.X - Center.X, dy = p.Y - Center.Y;
+        float ex = dx / 0.0185f, ey = dy / 0.0155f;
+        float rho = MathF.Sqrt(dx * dx + dy * dy);
+        float m = (1 - Smooth(0.85f, 1.12f, MathF.Sqrt(ex * ex + ey * ey))) * Smooth(shell, 0.5f * shell, rho);
         if (m <= 0 || p.Z < Center.Z) return p;
-        var shell = Center + Vector3.Normalize(p - Center) * (EyeRadius + 0.0011f);
-        return Vector3.Lerp(p, shell, m);
+        float depth = MathF.Sqrt(shell * shell - rho * rho);
+        return p with { Z = p.Z + (Center.Z + depth - p.Z) * m };
     }
 
     /// <summary>Turns a point about the eye's horizontal axis by <paramref name="angle"/> (positive lifts it).</summary>

@@ -50,13 +50,12 @@ internal sealed class FaceExpressions(FaceMesh face)
             case FaceRegion.Ear: return 0;
             case FaceRegion.Cavity: return Smooth(Mouth + 0.003f, Mouth - 0.006f, p.Y);
         }
-        float ax = MathF.Abs(p.X);
-        if (face.AboveMouth(i)) return 0;
         float back = Smooth(-0.03f, 0.0f, p.Z), neck = Smooth(1.485f, 1.515f, p.Y);
-        if (!face.BelowMouth(i)) return 0.4f * (1 - Smooth(MouthHalfWidth, MouthHalfWidth + 0.015f, ax)) * back;
-        float lip = 1 - Smooth(MouthHalfWidth - 0.004f, MouthHalfWidth + 0.012f, ax);
-        float below = Smooth(Mouth, Mouth - 0.016f, p.Y);
-        return MathF.Max(lip, below) * back * neck;
+        // The lips part at the slit; beside the mouth the cheeks follow the jaw gradually, so a moving jaw leaves no fold.
+        float lips = face.AboveMouth(i) ? 0 : face.BelowMouth(i) ? 1 : 0.4f;
+        float cheek = Smooth(Mouth + 0.012f, Mouth - 0.024f, p.Y);
+        float lateral = Smooth(MouthHalfWidth - 0.002f, MouthHalfWidth + 0.014f, MathF.Abs(p.X));
+        return (lips + (cheek - lips) * lateral) * back * neck;
     }
 
     /// <summary>A point turned about the jaw pivot by <paramref name="angle"/> (positive drops the chin).</summary>
@@ -105,7 +104,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         var lids = right ? face.RightEye : face.LeftEye;
         var closed = face.Closed[i];
         if (right ? closed.X > 0.004f : closed.X < -0.004f) return Vector3.Zero;
-        bool upper = face.UpperCopy[i] || !face.LowerCopy[i] && lids.Elevation(closed) > 0;
+        bool upper = face.OnUpperLid(i);
         float up = EyeLids.UpperOpen, low = EyeLids.LowerOpen;
         (float upperTurn, float lowerTurn, float shiftIn) = shape switch
         {
@@ -226,8 +225,8 @@ internal sealed class FaceExpressions(FaceMesh face)
             {
                 float m = Gauss2(x - MouthHalfWidth, 0.016f, y - (Mouth + 0.002f), 0.014f) * front * side;
                 float cheek = Gauss2(x - 0.040f, 0.018f, y - 1.612f, 0.016f) * front * side;
-                float part = (above ? 0.0013f * upperLip : below ? -0.0009f * lowerLip : 0) * side;
-                return new Vector3(0.0040f, 0.0060f, -0.0030f) * m + new Vector3(0, 0.0030f, 0.0012f) * cheek + new Vector3(0, part, 0);
+                float part = (above ? 0.0022f * upperLip : below ? -0.0018f * lowerLip : 0) * side;
+                return new Vector3(0.0050f, 0.0078f, -0.0036f) * m + new Vector3(0, 0.0036f, 0.0014f) * cheek + new Vector3(0, part, 0);
             }
             case "mouthStretch":
                 return new Vector3(0.0068f, -0.0020f, -0.0022f) * (Gauss2(x - MouthHalfWidth, 0.012f, y - Mouth, 0.012f) * front * side);

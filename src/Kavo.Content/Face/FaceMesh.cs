@@ -81,6 +81,13 @@ internal sealed class FaceMesh
 
     private bool OnMouthSlit(int i) => _grid[i].Row == Surface.MouthRow && (_upper[i] || _lower[i]);
 
+    /// <summary>Whether a vertex moves with the upper lid of its eye (rather than the lower one) when lids turn.</summary>
+    public bool OnUpperLid(int i)
+    {
+        if (_grid[i].Row == Surface.EyeRow && (_upper[i] || _lower[i])) return _upper[i];
+        return (_closed[i].X >= 0 ? LeftEye : RightEye).Elevation(_closed[i]) > 0;
+    }
+
     /// <summary>The grid index of (row, column) on the upper side of a slit.</summary>
     public int GridIndex(int row, int col) => row * (HeadSurface.Columns + 1) + col;
 
@@ -183,7 +190,8 @@ internal sealed class FaceMesh
         var p = row == 0 ? new Vector3(0, Crown, 0) : HeadSurface.Point(y, angle);
         var lids = p.X >= 0 ? LeftEye : RightEye;
         var closed = lids.Conform(p);
-        bool upperSide = slitSide != 0 ? slitSide > 0 : lids.Elevation(closed) > 0;
+        // Only the eye slit's copies decide their lid; the mouth slit's upper copy is no upper lid.
+        bool upperSide = slitSide != 0 && row == Surface.EyeRow ? slitSide > 0 : lids.Elevation(closed) > 0;
         var open = lids.Open(closed, upperSide);
         int index = Mesh.AddVertex(open, new Vector2((float)col / HeadSurface.Columns, Surface.RowV(row)));
         _closed.Add(closed);
@@ -199,8 +207,8 @@ internal sealed class FaceMesh
         var skin = Mesh.SubMesh(SkinMaterial);
         foreach (var side in new[] { 1f, -1f })
         {
-            var center = new Vector3(side * 0.0775f, 1.636f, -0.008f);
-            var outward = Vector3.Normalize(new Vector3(side, 0, -0.28f));
+            var center = new Vector3(side * 0.0845f, 1.636f, -0.010f);
+            var outward = Vector3.Normalize(new Vector3(side, 0, 0.30f));
             var up = Vector3.UnitY;
             var across = Vector3.Normalize(Vector3.Cross(up, outward)) * side;
             const int rings = 9, segments = 12;
@@ -237,8 +245,9 @@ internal sealed class FaceMesh
     private void BuildCavity()
     {
         var mouth = Mesh.SubMesh(MouthMaterial);
-        var center = new Vector3(0, Mouth - 0.003f, 0.060f);
-        var radii = new Vector3(0.021f, 0.015f, 0.022f);
+        // Wider than the open mouth, so no view through its corners passes beside the cavity.
+        var center = new Vector3(0, Mouth - 0.003f, 0.056f);
+        var radii = new Vector3(0.031f, 0.018f, 0.026f);
         const int rings = 10, segments = 16;
         int start = Mesh.VertexCount;
         for (int i = 0; i <= rings; i++)

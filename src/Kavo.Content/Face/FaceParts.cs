@@ -65,14 +65,15 @@ internal static class FaceParts
         foreach (var upper in new[] { true, false })
         {
             if (!upper) lowerStart = mesh.VertexCount;
-            float top = upper ? Mouth + 0.009f : Mouth - 0.0005f, bottom = upper ? Mouth + 0.0005f : Mouth - 0.009f;
-            float radius = upper ? 0.0215f : 0.0200f;
+            float top = upper ? Mouth + 0.0075f : Mouth - 0.0025f, bottom = upper ? Mouth - 0.0015f : Mouth - 0.0105f;
+            // A wide, flat arc: its sides end behind the mouth corners, so an open mouth shows no tooth edge-on.
+            float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0815f : 0.0800f;
             var arc = new List<Vector3>();
             const int steps = 12;
             for (int k = 0; k <= steps; k++)
             {
-                float a = -1.05f + 2.1f * k / steps;
-                arc.Add(new Vector3(radius * MathF.Sin(a), (top + bottom) / 2, 0.060f + radius * MathF.Cos(a)));
+                float a = -1.0f + 2.0f * k / steps;
+                arc.Add(new Vector3(radius * MathF.Sin(a), (top + bottom) / 2, front - radius + radius * MathF.Cos(a)));
             }
             var radii = arc.Select(_ => new Vector2((top - bottom) / 2, 0.0022f)).ToList();
             Shapes.Tube(mesh, TeethMaterial, arc, radii, Vector3.UnitY, 8);

@@ -6,7 +6,7 @@ namespace Kavo.Content.Face;
 /// <remarks>Every avatar shares this head, so packages made for one head fit all of them.</remarks>
 internal static class HeadLayout
 {
-    public const float Crown = 1.746f;
+    public const float Crown = 1.772f;
     public const float EyeLine = 1.648f;
     public const float BrowLine = 1.674f;
     public const float NoseTip = 1.612f;

@@ -14,7 +14,7 @@ internal sealed class HeadSurface
     public const int Columns = 96;
 
     private static readonly float[] KeyY = [1.648f, 1.625f, 1.600f, 1.578f, 1.555f, 1.535f, 1.518f, 1.500f, 1.470f, 1.430f];
-    private static readonly float[] KeyRx = [0.079f, 0.077f, 0.072f, 0.065f, 0.056f, 0.046f, 0.042f, 0.041f, 0.042f, 0.045f];
+    private static readonly float[] KeyRx = [0.079f, 0.078f, 0.076f, 0.071f, 0.065f, 0.056f, 0.045f, 0.040f, 0.041f, 0.045f];
     private static readonly float[] KeyFront = [0.092f, 0.090f, 0.087f, 0.083f, 0.078f, 0.068f, 0.048f, 0.042f, 0.043f, 0.046f];
     private static readonly float[] KeyBack = [0.098f, 0.092f, 0.082f, 0.070f, 0.062f, 0.056f, 0.052f, 0.050f, 0.050f, 0.052f];
     private static readonly float[] KeyCenterZ = [0f, 0f, 0f, 0f, 0f, 0f, -0.004f, -0.010f, -0.012f, -0.014f];
@@ -22,7 +22,7 @@ internal sealed class HeadSurface
     public HeadSurface()
     {
         var rows = new List<float> { Crown };
-        for (int deg = 84; deg >= 42; deg -= 6) rows.Add(EyeLine + (Crown - EyeLine) * MathF.Sin(deg * MathF.PI / 180f));
+        for (int deg = 84; deg >= 36; deg -= 6) rows.Add(EyeLine + (Crown - EyeLine) * MathF.Sin(deg * MathF.PI / 180f));
         const float step = 0.0032f;
         for (float y = 1.708f; y > 1.5235f; y -= step) rows.Add(y);
         for (float y = 1.518f; y > NeckBottom - 0.001f; y -= 0.008f) rows.Add(y);
@@ -112,9 +112,9 @@ internal sealed class HeadSurface
         {
             float t = Math.Clamp((bridgeTop - y) / (bridgeTop - NoseTip), 0, 1);
             float height = y >= NoseTip
-                ? 0.003f + 0.015f * MathF.Pow(t, 1.6f)
-                : 0.018f * Gauss(NoseTip - y, 0.0075f) + 0.002f * Smooth(NoseBase - 0.012f, NoseBase, y);
-            float width = 0.0065f + 0.0075f * t;
+                ? 0.002f + 0.015f * MathF.Pow(t, 1.8f)
+                : 0.017f * Gauss(NoseTip - y, 0.0075f) + 0.002f * Smooth(NoseBase - 0.012f, NoseBase, y);
+            float width = 0.0095f + 0.0050f * t;
             r += height * Gauss(x, width) * Smooth(bridgeTop + 0.01f, bridgeTop - 0.004f, y);
         }
         r += 0.0045f * Gauss2(ax - 0.0115f, 0.0055f, y - 1.6035f, 0.0055f);

@@ -18,13 +18,15 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
 
     public void Torso(string material, float top, float bottom, float inflate)
     {
-        float chest = male ? 0.165f : 0.150f, waist = male ? 0.135f : 0.118f, hips = male ? 0.150f : 0.168f;
-        float bust = male ? 0.108f : 0.125f;
+        float chest = male ? 0.160f : 0.140f, waist = male ? 0.132f : 0.112f, hips = male ? 0.150f : 0.170f;
+        float depth = male ? 0.100f : 0.095f, shoulder = male ? 0.180f : 0.160f;
+        // Shoulders slope from the neck to the top of the arms; the arms' caps sit inside them.
         (float Y, float Rx, float Rz, float Z)[] profile =
         [
-            (1.465f, 0.052f, 0.050f, -0.014f), (1.440f, 0.090f, 0.070f, -0.014f), (1.405f, chest + 0.03f, 0.095f, -0.015f),
-            (1.30f, chest, bust, -0.005f), (1.18f, (chest + waist) / 2, 0.095f, -0.005f), (1.06f, waist, 0.088f, -0.005f),
-            (0.96f, hips, 0.098f, -0.005f), (0.88f, hips - 0.005f, 0.094f, -0.005f), (0.83f, hips - 0.035f, 0.075f, -0.005f),
+            (1.465f, 0.050f, 0.048f, -0.014f), (1.453f, 0.085f, 0.062f, -0.014f), (1.438f, shoulder - 0.035f, 0.078f, -0.015f),
+            (1.418f, shoulder - 0.004f, 0.088f, -0.015f), (1.400f, shoulder, 0.090f, -0.015f), (1.36f, shoulder - 0.01f, depth, -0.010f), (1.28f, chest, depth, -0.004f),
+            (1.18f, (chest + waist) / 2, depth - 0.006f, -0.004f), (1.06f, waist, depth - 0.012f, -0.005f),
+            (0.96f, hips, depth - 0.004f, -0.008f), (0.88f, hips - 0.006f, depth - 0.006f, -0.008f), (0.83f, hips - 0.030f, depth - 0.025f, -0.008f),
         ];
         var centers = new List<Vector3>();
         var radii = new List<Vector2>();
@@ -39,19 +41,39 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
             ["Hips", "Spine", "Chest", "UpperChest", "neckLower", "LeftShoulder", "RightShoulder", "LeftUpperLeg", "RightUpperLeg"]);
     }
 
-    /// <summary>An arm from shoulder to wrist between chain fractions <paramref name="from"/> and <paramref name="to"/>.</summary>
+    /// <summary>An arm from shoulder to wrist between chain fractions <paramref name="from"/> and <paramref name="to"/>, capped by a round shoulder.</summary>
     public void Arm(string material, string side, float from, float to, float inflate)
     {
-        var path = new[] { skeleton[side + "UpperArm"].Position + new Vector3(0, 0.02f, 0), skeleton[side + "LowerArm"].Position, skeleton[side + "Hand"].Position };
-        float[] profile = [0.052f, 0.040f, 0.031f];
-        Limb(material, side, path, profile, from, to, inflate, side == "Left" ? 0.5f : 0.625f, 0.95f,
+        var upper = skeleton[side + "UpperArm"].Position;
+        // The tube starts a little down the arm, so its cap stays inside the shoulder.
+        var path = new[] { upper + new Vector3(0, -0.015f, 0), skeleton[side + "LowerArm"].Position, skeleton[side + "Hand"].Position };
+        float[] profile = male ? [0.047f, 0.037f, 0.028f] : [0.041f, 0.032f, 0.024f];
+        float u = side == "Left" ? 0.5f : 0.625f;
+        Limb(material, side, path, profile, from, to, inflate, u, 0.95f,
             [side + "Shoulder", side + "UpperArm", side + "LowerArm", side + "Hand", "UpperChest"]);
+        if (from > 0) return;
+        float r = profile[0] + 0.003f + inflate;
+        float sign = side == "Left" ? 1 : -1;
+        Add(() => Shapes.Ellipsoid(Mesh, material, upper + new Vector3(-sign * 0.012f, -0.010f, 0), new Vector3(r * 1.05f, r * 0.95f, r * 0.95f), 10, 14,
+            uv: d => new Vector2(u + 0.0625f * (d.X * 0.5f + 0.5f), 0.02f)), [side + "Shoulder", side + "UpperArm", "UpperChest"]);
+    }
+
+    /// <summary>Breasts over the chest (the female body and what is worn over it).</summary>
+    public void Bust(string material, float inflate)
+    {
+        foreach (var sign in new[] { 1f, -1f })
+        {
+            var center = new Vector3(sign * 0.060f, 1.275f, 0.060f);
+            Add(() => Shapes.Ellipsoid(Mesh, material, center, new Vector3(0.058f + inflate, 0.055f + inflate, 0.048f + inflate), 10, 14,
+                uv: d => new Vector2(0.25f + 0.06f * sign * (0.4f + 0.3f * d.X), 0.27f - 0.04f * d.Y)), ["Chest", "UpperChest"]);
+        }
     }
 
     public void Leg(string material, string side, float from, float to, float inflate)
     {
-        var path = new[] { skeleton[side + "UpperLeg"].Position + new Vector3(0, 0.03f, 0), skeleton[side + "LowerLeg"].Position, skeleton[side + "Foot"].Position + new Vector3(0, 0.01f, 0) };
-        float[] profile = [0.088f, 0.056f, 0.040f];
+        // The shin ends inside the foot, so the ankle has no gap.
+        var path = new[] { skeleton[side + "UpperLeg"].Position + new Vector3(0, 0.03f, 0), skeleton[side + "LowerLeg"].Position, skeleton[side + "Foot"].Position - new Vector3(0, 0.03f, 0) };
+        float[] profile = male ? [0.088f, 0.058f, 0.040f] : [0.092f, 0.056f, 0.036f];
         Limb(material, side, path, profile, from, to, inflate, side == "Left" ? 0.75f : 0.875f, 0.95f,
             ["Hips", side + "UpperLeg", side + "LowerLeg", side + "Foot"]);
     }
@@ -61,14 +83,14 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
         float u = side == "Left" ? 0.56f : 0.69f;
         var wrist = skeleton[side + "Hand"].Position;
         var bones = new List<string> { side + "Hand" };
-        Add(() => Shapes.Ellipsoid(Mesh, material, wrist + new Vector3(0, -0.045f, 0.004f), new Vector3(0.014f, 0.048f, 0.042f), 8, 12,
+        Add(() => Shapes.Ellipsoid(Mesh, material, wrist + new Vector3(0, -0.045f, 0.004f), new Vector3(0.017f, 0.050f, 0.044f), 10, 14,
             uv: _ => new Vector2(u, 0.97f)), bones.ToArray());
         foreach (var finger in BodyRig.Fingers)
         {
             var names = BodyRig.Segments.Select(s => side + finger + s).Append(side + finger + "Tip").ToArray();
             var points = names.Select(n => skeleton[n].Position).ToList();
             points[0] = Vector3.Lerp(points[0], wrist, 0.25f);
-            var radii = points.Select((_, k) => new Vector2(0.0085f - 0.0008f * k, 0.0080f - 0.0008f * k)).ToList();
+            var radii = points.Select((_, k) => new Vector2(0.0095f - 0.0008f * k, 0.0090f - 0.0008f * k)).ToList();
             Add(() => Shapes.Tube(Mesh, material, points, radii, Vector3.UnitZ, 8, caps: true, uOffset: u, uScale: 0.01f, vOffset: 0.96f, vScale: 0.03f),
                 [side + "Hand", .. names.Take(3)]);
         }
@@ -78,7 +100,8 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
     {
         float u = side == "Left" ? 0.81f : 0.94f;
         var foot = skeleton[side + "Foot"].Position;
-        Add(() => Shapes.Ellipsoid(Mesh, material, foot + new Vector3(0, -0.045f, 0.055f), new Vector3(0.045f + inflate, 0.038f + inflate, 0.115f + inflate), 8, 14,
+        // A flat sole on the ground, heel under the ankle, toes forward.
+        Add(() => Shapes.Ellipsoid(Mesh, material, new Vector3(foot.X, 0.030f, foot.Z + 0.050f), new Vector3(0.042f + inflate, 0.030f + inflate, 0.118f + inflate), 10, 16,
             uv: _ => new Vector2(u, 0.98f)), [side + "Foot", side + "Toes", side + "LowerLeg"]);
     }
 

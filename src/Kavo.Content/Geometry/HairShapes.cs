@@ -8,6 +8,9 @@ namespace Kavo.Content.Geometry;
 /// <summary>Hair as a shell over the skull down to a hairline, with optional length hanging at the back.</summary>
 internal static class HairShapes
 {
+    /// <summary>Height below which long hair stops following the skull and hangs straight down, clear of cheeks and neck.</summary>
+    private const float DrapeLine = 1.655f;
+
     /// <summary>A hair shell in model space; <paramref name="length"/> extends the back and sides below the hairline.</summary>
     public static MeshData Shell(string material, float volume, float length, float fringe, int seed)
     {
@@ -18,17 +21,19 @@ internal static class HairShapes
         {
             float angle = MathF.PI * (2f * c / columns - 1f);
             float back = MathF.Pow((1 - MathF.Cos(angle)) / 2, 1.2f);
-            float hairline = 1.690f - fringe * Smooth(0.6f, 0.0f, MathF.Abs(angle)) - 0.090f * back;
-            float bottom = hairline - length * Smooth(0.35f, 0.8f, back);
+            float hairline = 1.718f - fringe * Smooth(0.6f, 0.0f, MathF.Abs(angle)) - 0.045f * Smooth(0.5f, 1.3f, MathF.Abs(angle)) - 0.060f * back;
+            float bottom = hairline - length * Smooth(0.08f, 0.35f, back);
             for (int r = 0; r <= rows; r++)
             {
                 float t = (float)r / rows;
                 float y = Crown + (bottom - Crown) * t;
-                float surfaceY = MathF.Max(y, 1.50f);
+                float surfaceY = MathF.Max(y, length > 0 ? DrapeLine : 1.50f);
                 var p = HeadSurface.Point(surfaceY, angle);
                 var outward = Vector3.Normalize(new Vector3(p.X, (p.Y - EyeLine) * 0.6f, p.Z + 0.01f));
                 float thick = 0.0035f + volume * (1 - 0.4f * t * t) * (0.8f + 0.4f * back);
-                if (y < surfaceY) p = new Vector3(p.X * (1 + (surfaceY - y) * 1.5f), y, p.Z * (1 + (surfaceY - y) * 1.2f));
+                // Below the drape line the hair hangs and flares a little outwards from the head's axis.
+                float flare = 1 + (surfaceY - y) * 0.5f;
+                if (y < surfaceY) p = new Vector3(p.X * flare, y, p.Z * flare);
                 float wave = 0.0012f * MathF.Sin(c * 1.7f + seed) * t;
                 mesh.AddVertex(p + outward * (thick + wave), new Vector2((float)c / columns, t));
             }

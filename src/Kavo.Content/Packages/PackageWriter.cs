@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Kavo.Content.Bundles;
+using Kavo.Engine;
 using Kavo.Content.Gltf;
 
 namespace Kavo.Content.Packages;
@@ -15,11 +16,14 @@ internal sealed class PackageWriter(string id)
 
     public string Id { get; } = id;
 
-    /// <summary>The package's bundle; its file name is unique among all bundles (bundles are cached by file name).</summary>
-    public BundleWriter Bundle { get; } = new(id + ".bundle");
+    /// <summary>The package's bundle.</summary>
+    public AssetBundleBuilder Bundle { get; } = new();
+
+    /// <summary>The bundle's file name, unique among all bundles (bundles are cached by file name).</summary>
+    public string BundleFile => Id + ".bundle";
 
     /// <summary>The package-relative asset path of an object of this package's bundle.</summary>
-    public string AssetPath(string entry) => BuiltIn + "/" + Bundle.FileName + "/" + entry;
+    public string AssetPath(string entry) => BuiltIn + "/" + BundleFile + "/" + entry;
 
     public PackageWriter Property(string key, string value, string type, IEnumerable<string>? images = null, bool needResetBlendShape = false)
     {
@@ -71,10 +75,10 @@ internal sealed class PackageWriter(string id)
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "package.json"), PackageJson(), new System.Text.UTF8Encoding(false));
         yield return $"packages/{Id}/package.json";
-        if (Bundle.EntryNames.Any())
+        if (Bundle.EntryNames.Count > 0)
         {
-            Bundle.WriteTo(dir);
-            yield return $"packages/{Id}/{Bundle.FileName}";
+            Bundle.Write(Path.Combine(dir, BundleFile));
+            yield return $"packages/{Id}/{BundleFile}";
         }
     }
 }

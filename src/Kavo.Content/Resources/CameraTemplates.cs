@@ -13,7 +13,7 @@ internal static class CameraTemplates
 
     public static readonly Spec[] All =
     [
-        new("HumanCamera", new(0, 1.0f, 8.45f), 4, 14, 7, 10, true),
+        new("HumanCamera", new(0, 1.5f, 8.45f), 4, 14, 7, 10, true),
         new("HumanHalfCamera", new(0, 1.43f, 1.88f), 0, 30, 1.0f, 3.0f, true),
         new("HumanHeadCamera", new(0, 1.64f, 1.4f), 0, 18, 1.0f, 2.0f, true),
         new("EmojiHeadCamera", new(0, 1.64f, 1.0f), 0, 24, 0.3f, 2.0f, false),
@@ -28,12 +28,13 @@ internal static class CameraTemplates
         var components = new List<JsonObject>
         {
             Component("Camera", ("fieldOfView", spec.FieldOfView), ("nearClipPlane", spec.Near), ("farClipPlane", spec.Far), ("depth", 0),
-                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1)),
+                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1),
+                ("orthographic", false), ("orthographicSize", 1f)),
         };
         if (spec.Handler)
         {
             components.Add(Component("CameraHandler",
-                ("wholeViewY", 1.0f), ("wholeViewRotateX", 4f), ("wholeViewDistance", 8.45f), ("wholeClippingPlanes", Floats(7, 10)),
+                ("wholeViewY", 1.5f), ("wholeViewRotateX", 4f), ("wholeViewDistance", 8.45f), ("wholeClippingPlanes", Floats(7, 10)),
                 ("halfViewY", 1.43f), ("halfViewRotateX", 0f), ("halfViewDistance", 1.88f), ("halfClippingPlanes", Floats(1.0f, 3.0f)),
                 ("headViewY", 1.64f), ("headViewRotateX", 0f), ("headViewDistance", 1.4f), ("headClippingPlanes", Floats(1.0f, 2.0f))));
         }

@@ -27,8 +27,8 @@ internal static class ResourceFolder
         }
         void PutText(string path, string text) => Put(path, new UTF8Encoding(false).GetBytes(text));
 
-        Put("framework/room/Room.glb", Room("Room", "BaseRoom", new Vector3(1.0f, 0.97f, 0.92f), 1.1f));
-        Put("framework/room/FBRoom.glb", Room("FBRoom", "ReziViridiRoom", new Vector3(1.0f, 1.0f, 1.0f), 1.0f));
+        Put("framework/room/Room.glb", Room("Room", "BaseRoom", new Vector3(1.0f, 0.97f, 0.92f), 0.85f));
+        Put("framework/room/FBRoom.glb", Room("FBRoom", "ReziViridiRoom", new Vector3(1.0f, 1.0f, 1.0f), 0.8f));
         foreach (var camera in CameraTemplates.All) Put($"framework/basic/prefabs/{camera.Name}.glb", CameraTemplates.Build(camera));
         foreach (var (name, preset) in PipelinePresets.All) PutText($"framework/PipelineSettings/{name}.json", ToIndentedText(preset));
         PutText(RecordingPath + ".txt", DefaultExpression.Text());
@@ -44,8 +44,7 @@ internal static class ResourceFolder
         // The light travels along its forward axis: down, towards the avatar's front, a little from its right.
         var travel = Kavo.Engine.Quat.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.6f, -0.72f)), Vector3.UnitY);
         var light = builder.CreateNode("Directional Light", builder.Root, new Vector3(0, 3, 2), Handedness.ToEngine(travel));
-        // "type" names the component in node extras, so the light keeps its default kind, directional.
-        GltfBuilder.SetComponents(light, Component("Light", ("color", Color(lightColor.X, lightColor.Y, lightColor.Z)),
+        GltfBuilder.SetComponents(light, Component("Light", ("lightType", "Directional"), ("color", Color(lightColor.X, lightColor.Y, lightColor.Z)),
             ("intensity", intensity), ("shadows", "Soft")));
         return builder.ToGlb();
     }

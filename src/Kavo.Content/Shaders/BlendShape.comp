@@ -28,11 +28,11 @@ uniform float weight;
 void addDeltas(bool withNormals) {
     uint i = gl_GlobalInvocationID.x;
     if (i >= uint(vertexIndexLength)) return;
-    uint packed = uint(offset) + i;
-    uint v = uint(vertexIndexs_data[packed]);
+    uint slot = uint(offset) + i;
+    uint v = uint(vertexIndexs_data[slot]);
     for (uint k = 0u; k < 3u; k++) {
-        tempResultVertices_data[3u * v + k] += weight * blendShapeVertices_data[3u * packed + k];
-        if (withNormals) tempResultNormals_data[3u * v + k] += weight * blendShapeNormals_data[3u * packed + k];
+        tempResultVertices_data[3u * v + k] += weight * blendShapeVertices_data[3u * slot + k];
+        if (withNormals) tempResultNormals_data[3u * v + k] += weight * blendShapeNormals_data[3u * slot + k];
     }
 }
 

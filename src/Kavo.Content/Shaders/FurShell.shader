@@ -6,16 +6,16 @@
 
 // One shell layer of short fur (beards). _LayerOffset (0..1] is the height of this layer along the
 // normal; _FurNoise thins the strands out with height; colours run from _RootColor to _Color.
-uniform float _LayerOffset;
-uniform float _FurLength;
-uniform float _FurDensity;
-uniform int _LayerCount;
-uniform int _FurTenacity;
+uniform float _LayerOffset = 0.5;
+uniform float _FurLength = 0.003;
+uniform float _FurDensity = 4.0;
+uniform int _LayerCount = 8;
+uniform int _FurTenacity = 2;
 uniform sampler2D _FurNoise;
-uniform vec4 _Color;
-uniform vec4 _RootColor;
-uniform vec4 _Specular;
-uniform vec4 _RimColor;
+uniform vec4 _Color = vec4(0.2, 0.14, 0.1, 1.0);
+uniform vec4 _RootColor = vec4(0.12, 0.08, 0.06, 1.0);
+uniform vec4 _Specular = vec4(1.0);
+uniform vec4 _RimColor = vec4(0.0);
 
 #vertex
 out vec2 vUV;

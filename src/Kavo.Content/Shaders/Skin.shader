@@ -6,9 +6,9 @@
 // Skin of faces and bodies. With _USE_FRAG_COMBINE the skin colour is mixed here from two neighbouring
 // skin levels (_MainTex, _DstTex by _BlendScale) and the make-up layers are laid over it; without it
 // _MainTex already holds the composed skin. _MaskTex hides skin under clothes (dark = hidden).
-uniform vec4 _Color;
-uniform vec4 _RimColor;
-uniform float _BlendScale;
+uniform vec4 _Color = vec4(1.0);
+uniform vec4 _RimColor = vec4(0.0);
+uniform float _BlendScale = 0.0;
 uniform sampler2D _MainTex;
 uniform sampler2D _DstTex;
 uniform sampler2D _Eyebrow;

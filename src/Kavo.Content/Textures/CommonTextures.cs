@@ -22,6 +22,13 @@ internal static class CommonTextures
         return new Vector4(color * (0.85f + 0.1f * weave + 0.12f * (n - 0.5f)), 1);
     });
 
+    /// <summary>Teeth along the arc (v): white at the front, falling into the mouth's shadow towards the back.</summary>
+    public static Image Teeth() => new Image(8, 64).Fill((_, v) =>
+    {
+        float front = Face.HeadLayout.Smooth(0.05f, 0.4f, MathF.Min(v, 1 - v));
+        return new Vector4(new Vector3(0.95f, 0.93f, 0.88f) * (0.25f + 0.75f * front), 1);
+    });
+
     /// <summary>Hair strands running along v.</summary>
     public static Image Hair(Vector3 color, int seed) => new Image(256, 256).Fill((u, v) =>
     {

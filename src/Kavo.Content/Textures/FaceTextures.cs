@@ -65,6 +65,8 @@ internal sealed class FaceTextures
         if (front < 0.3f) return Vector4.Zero;
         float ax = MathF.Abs(x);
         float profile = MathF.Pow(MathF.Max(0, 1 - MathF.Pow(ax / (MouthHalfWidth + 0.001f), 2)), 0.6f);
+        // Beyond the corners there are no lips, not even on the mouth line itself.
+        if (profile < 0.02f) return Vector4.Zero;
         float up = 0.0085f * profile * (1 - 0.25f * Gauss(x, 0.004f)), down = 0.0105f * profile;
         float d = y >= Mouth ? (y - Mouth) / MathF.Max(up, 1e-4f) : (Mouth - y) / MathF.Max(down, 1e-4f);
         float a = (1 - Smooth(0.75f, 1.0f, d)) * opacity;
@@ -103,9 +105,9 @@ internal sealed class FaceTextures
     {
         float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
         var white = new Vector3(0.96f, 0.95f, 0.93f);
-        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.215f, 0.235f, r));
-        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.085f, 0.10f, r));
-        float ring = Gauss(r - 0.215f, 0.015f);
+        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.29f, 0.31f, r));
+        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.12f, 0.135f, r));
+        float ring = Gauss(r - 0.29f, 0.02f);
         c *= 1 - 0.5f * ring;
         float glint = Gauss2(dx + 0.06f, 0.025f, dy + 0.07f, 0.025f);
         c = Vector3.Lerp(c, Vector3.One, glint);
