@@ -28,13 +28,13 @@ internal static class HeadAssembly
     /// <summary>Skin material of the face (and, renamed, of the beard area).</summary>
     public static MaterialSpec SkinMaterial(string name, string mainTex, string dstTex, string? eyebrow, string? lip)
     {
-        var spec = new MaterialSpec(name) { Shader = ShaderFiles.SkinShaderName, BaseColor = Vector4.One };
-        spec.Keywords.Add("_USE_FRAG_COMBINE");
-        spec.Float("_BlendScale", 0).Color("_RimColor", new Vector4(1.0f, 0.85f, 0.8f, 0.18f))
+        var skin = new MaterialSpec(name) { Shader = ShaderFiles.SkinShaderName, BaseColor = Vector4.One };
+        skin.Keywords.Add("_USE_FRAG_COMBINE");
+        skin.Float("_BlendScale", 0).Color("_RimColor", new Vector4(1.0f, 0.85f, 0.8f, 0.18f))
             .Texture("_MainTex", AssetRef(mainTex)).Texture("_DstTex", AssetRef(dstTex)).Texture("_MaskTex", ResourceRef(WhiteResource));
-        if (eyebrow is not null) spec.Texture("_Eyebrow", AssetRef(eyebrow));
-        if (lip is not null) spec.Texture("_LipTex", AssetRef(lip));
-        return spec;
+        if (eyebrow is not null) skin.Texture("_Eyebrow", AssetRef(eyebrow));
+        if (lip is not null) skin.Texture("_LipTex", AssetRef(lip));
+        return skin;
     }
 
     public static void AddMaterials(GltfBuilder builder, HeadLook look, string skinMaterial = FaceMesh.SkinMaterial)

@@ -51,19 +51,19 @@ internal sealed class GltfBuilder
     }
 
     /// <summary>Registers a material; meshes refer to materials by name.</summary>
-    public void AddMaterial(MaterialSpec spec)
+    public void AddMaterial(MaterialSpec definition)
     {
-        if (_materials.ContainsKey(spec.Name)) return;
-        var material = _model.CreateMaterial(spec.Name).WithPbr();
+        if (_materials.ContainsKey(definition.Name)) return;
+        var material = _model.CreateMaterial(definition.Name).WithPbr();
         var baseColor = material.FindChannel("BaseColor")!.Value;
-        baseColor.Color = spec.BaseColor;
+        baseColor.Color = definition.BaseColor;
         var metallic = material.FindChannel("MetallicRoughness")!.Value;
         metallic.SetFactor("MetallicFactor", 0f);
         metallic.SetFactor("RoughnessFactor", 0.8f);
-        material.Alpha = spec.Blend ? AlphaMode.BLEND : AlphaMode.OPAQUE;
-        material.DoubleSided = spec.DoubleSided;
-        material.Extras = spec.ToMatJson(includeName: false);
-        _materials[spec.Name] = material;
+        material.Alpha = definition.Blend ? AlphaMode.BLEND : AlphaMode.OPAQUE;
+        material.DoubleSided = definition.DoubleSided;
+        material.Extras = definition.ToMatJson(includeName: false);
+        _materials[definition.Name] = material;
     }
 
     /// <summary>Puts a mesh on a node; every sub-mesh becomes one primitive with the material of its name.</summary>

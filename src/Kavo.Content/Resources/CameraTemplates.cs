@@ -9,9 +9,9 @@ namespace Kavo.Content.Resources;
 internal static class CameraTemplates
 {
     /// <summary>One template: its name, placement (engine frame), vertical field of view, clip planes and whether it frames views.</summary>
-    public sealed record Spec(string Name, Vector3 Position, float Pitch, float FieldOfView, float Near, float Far, bool Handler);
+    public sealed record Framing(string Name, Vector3 Position, float Pitch, float FieldOfView, float Near, float Far, bool Handler);
 
-    public static readonly Spec[] All =
+    public static readonly Framing[] All =
     [
         new("HumanCamera", new(0, 1.5f, 8.45f), 4, 14, 7, 10, true),
         new("HumanHalfCamera", new(0, 1.43f, 1.88f), 0, 30, 1.0f, 3.0f, true),
@@ -19,19 +19,19 @@ internal static class CameraTemplates
         new("EmojiHeadCamera", new(0, 1.64f, 1.0f), 0, 24, 0.3f, 2.0f, false),
     ];
 
-    public static byte[] Build(Spec spec)
+    public static byte[] Build(Framing framing)
     {
-        var builder = new GltfBuilder(spec.Name);
+        var builder = new GltfBuilder(framing.Name);
         // Engine rotation Euler(pitch, 180, 0): looking back along -Z; written as glTF.
-        var engine = Kavo.Engine.Quat.Euler(spec.Pitch, 180, 0);
-        builder.Root.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Handedness.ToEngine(engine), Handedness.ToEngine(spec.Position));
+        var engine = Kavo.Engine.Quat.Euler(framing.Pitch, 180, 0);
+        builder.Root.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Handedness.ToEngine(engine), Handedness.ToEngine(framing.Position));
         var components = new List<JsonObject>
         {
-            Component("Camera", ("fieldOfView", spec.FieldOfView), ("nearClipPlane", spec.Near), ("farClipPlane", spec.Far), ("depth", 0),
+            Component("Camera", ("fieldOfView", framing.FieldOfView), ("nearClipPlane", framing.Near), ("farClipPlane", framing.Far), ("depth", 0),
                 ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1),
                 ("orthographic", false), ("orthographicSize", 1f)),
         };
-        if (spec.Handler)
+        if (framing.Handler)
         {
             components.Add(Component("CameraHandler",
                 ("wholeViewY", 1.5f), ("wholeViewRotateX", 4f), ("wholeViewDistance", 8.45f), ("wholeClippingPlanes", Floats(7, 10)),

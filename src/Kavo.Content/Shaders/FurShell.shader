@@ -45,9 +45,9 @@ void main() {
     vec3 toCamera = normalize(kavo_CameraPosition - vWorldPos);
     vec3 albedo = mix(_RootColor.rgb, _Color.rgb, _LayerOffset);
     vec3 halfway = normalize(toCamera - normalize(kavo_LightDirection));
-    float spec = pow(max(dot(n, halfway), 0.0), 24.0) * _LayerOffset;
+    float highlight = pow(max(dot(n, halfway), 0.0), 24.0) * _LayerOffset;
     float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 2.0);
-    vec3 lit = kavo_lighting(albedo, n, vWorldPos) + spec * _Specular.rgb * 0.3 + rim * _RimColor.rgb;
+    vec3 lit = kavo_lighting(albedo, n, vWorldPos) + highlight * _Specular.rgb * 0.3 + rim * _RimColor.rgb;
     float alpha = (1.0 - _LayerOffset * 0.6) * _Color.a;
     fragColor = vec4(lit, alpha);
 }

@@ -43,6 +43,8 @@ public sealed class AssetBundleBuilder
         return this;
     }
 
+    private const int RegularFileAttributes = 0x81A4 << 16;
+
     /// <summary>Writes the bundle to a stream.</summary>
     public void Write(Stream output)
     {
@@ -52,7 +54,8 @@ public sealed class AssetBundleBuilder
         {
             var entry = archive.CreateEntry(name, IsCompressed(name) ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
             entry.LastWriteTime = s_fixedTime;
-            entry.ExternalAttributes = 0;
+            // A fixed "regular file, rw-r--r--" so unpacking tools make readable files; fixed, so output stays the same.
+            entry.ExternalAttributes = RegularFileAttributes;
             using var stream = entry.Open();
             stream.Write(content);
         }
