@@ -42,6 +42,8 @@ internal sealed class PreviewAvatar : Behaviour
         foreach (var name in HeadBones)
             if (FindDeep(Node, name) is { } bone) _headBones.Add((bone, bone.LocalRotation));
         _animator = Node.GetComponentInChildren<Animator>(includeInactive: true);
+        // Avatars change state at different moments, so they do not move in step.
+        _stateTime = IdleOffset % StateSeconds;
     }
 
     protected override void Update()

@@ -7,7 +7,7 @@ namespace Kavo.Host.Overlay;
 
 /// <summary>The overlay's panels: frame times, roles, host log, expression sliders, a property field and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
-internal sealed class ViewerPanels(ViewerState state)
+internal sealed partial class ViewerPanels(ViewerState state)
 {
     private const int FrameHistory = 120;
 
@@ -49,7 +49,8 @@ internal sealed class ViewerPanels(ViewerState state)
         if (!ImGui.CollapsingHeader("Frames", ImGuiTreeNodeFlags.DefaultOpen)) return;
         float average = _frameMilliseconds.Where(ms => ms > 0).DefaultIfEmpty(0).Average();
         ImGui.Text($"frame {Time.frameCount}   {average:0.0} ms   {(average > 0 ? 1000f / average : 0):0.0} fps");
-        ImGui.PlotLines("##frametimes", ref _frameMilliseconds[0], FrameHistory, _frameCursor, "frame time (ms)", 0, 80, new Vector2(-1, 50));
+        float top = MathF.Max(50f, _frameMilliseconds.Max() * 1.2f);
+        ImGui.PlotLines("##frametimes", ref _frameMilliseconds[0], FrameHistory, _frameCursor, "frame time (ms)", 0, top, new Vector2(-1, 50));
     }
 
     private void RolesPanel()
@@ -123,10 +124,16 @@ internal sealed class ViewerPanels(ViewerState state)
     {
         if (!ImGui.CollapsingHeader("Host log", ImGuiTreeNodeFlags.DefaultOpen)) return;
         ImGui.BeginChild("hostlog", new Vector2(-1, -1), ImGuiChildFlags.Borders, ImGuiWindowFlags.HorizontalScrollbar);
-        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(line);
+        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(Compact(line));
         ImGui.SetScrollHereY(1f);
         ImGui.EndChild();
     }
+
+    // The build version in every system line says nothing new on screen: "D [Lumo:1.3 [Tag]] text" shows as "D [Tag] text".
+    private static string Compact(string line) => DecoratedTag().Replace(line, "[$1] ", 1);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\[Lumo:\S* \[([^\]]*)\]\] ")]
+    private static partial System.Text.RegularExpressions.Regex DecoratedTag();
 
     private void Send(Action<IHostCallbacks> call)
     {
