@@ -28,7 +28,7 @@ public sealed unsafe partial class GLGraphicsDevice : IGraphicsDevice
     public GLGraphicsDevice(GLDeviceOptions options)
     {
         _options = options;
-        if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+        if (!InitVideo())
             throw new GLUnavailableException($"SDL video could not start: {SDL3.SDL_GetError()}");
         SDL3.SDL_GL_ResetAttributes();
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 4);
@@ -109,4 +109,19 @@ public sealed unsafe partial class GLGraphicsDevice : IGraphicsDevice
     }
 
     private void MakeCurrent() => SDL3.SDL_GL_MakeCurrent(_windows[0].Window, _context);
+
+    // A display server busy with many clients connecting at once may refuse one for a moment; without any
+    // display there is nothing to wait for.
+    private static bool InitVideo()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        int attempts = hasDisplay ? 5 : 1;
+        for (int attempt = 1; ; attempt++)
+        {
+            if (SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return true;
+            if (attempt >= attempts) return false;
+            Thread.Sleep(100 * attempt);
+        }
+    }
 }
