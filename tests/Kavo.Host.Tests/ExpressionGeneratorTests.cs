@@ -1,5 +1,5 @@
+using Kavo.Content.Face;
 using Kavo.Host.Generators;
-using Kavo.Host.Scenarios;
 
 namespace Kavo.Host.Tests;
 

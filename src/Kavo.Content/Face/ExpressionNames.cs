@@ -3,6 +3,9 @@ namespace Kavo.Content.Face;
 /// <summary>The 52 expression coefficient names in frame order (ascending byte-wise), as blend-shape names.</summary>
 public static class ExpressionNames
 {
+    /// <summary>Coefficients per expression frame.</summary>
+    public const int Count = 52;
+
     public static IReadOnlyList<string> All { get; } =
     [
         "browDown_L", "browDown_R", "browInnerUp", "browOuterUp_L", "browOuterUp_R",

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Kavo.Content.Face;
 using Kavo.Engine;
 using Kavo.Host.Generators;
-using Kavo.Host.Scenarios;
 
 namespace Kavo.Host.App;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavo.Host.Scenarios;
+using Kavo.Content.Face;
 
 namespace Kavo.Host.Generators;
 

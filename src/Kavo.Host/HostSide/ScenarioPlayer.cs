@@ -1,3 +1,4 @@
+using Kavo.Content.Face;
 using Kavo.Host.Generators;
 using Kavo.Host.Scenarios;
 

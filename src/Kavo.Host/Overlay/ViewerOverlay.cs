@@ -31,7 +31,9 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
     public override void Render()
     {
         if (_device is null || !_device.BindDisplaySurface(0, out int width, out int height)) return;
-        DrawRoleFrames(width, height);
+        var frames = Frames();
+        var tiles = Tiles(frames.Count, width, height);
+        for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height);
 
         var io = ImGui.GetIO();
         io.DisplaySize = new System.Numerics.Vector2(width, height);
@@ -39,7 +41,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         ImGuiInput.Feed(io, Engine.Input);
         ImGui.NewFrame();
         _panels!.Draw(width, height);
-        LabelRoleFrames(width, height);
+        LabelRoleFrames(frames, tiles);
         ImGui.Render();
         _renderer!.Render(ImGui.GetDrawData(), width, height);
     }
@@ -53,17 +55,8 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         return RoleTextureGrid.Layout(count, left, 10, width - left - 10, height - 20, 9f / 16f);
     }
 
-    private void DrawRoleFrames(int width, int height)
+    private static void LabelRoleFrames(List<(long RoleId, int Texture)> frames, List<(float X, float Y, float Width, float Height)> tiles)
     {
-        var frames = Frames();
-        var tiles = Tiles(frames.Count, width, height);
-        for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height);
-    }
-
-    private void LabelRoleFrames(int width, int height)
-    {
-        var frames = Frames();
-        var tiles = Tiles(frames.Count, width, height);
         var draw = ImGui.GetForegroundDrawList();
         for (int i = 0; i < frames.Count; i++)
             draw.AddText(new System.Numerics.Vector2(tiles[i].X + 6, tiles[i].Y + 4), 0xFFFFFFFF, $"role {frames[i].RoleId}");

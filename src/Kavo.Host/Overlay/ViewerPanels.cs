@@ -1,5 +1,6 @@
 using System.Numerics;
 using ImGuiNET;
+using Kavo.Content.Face;
 using Kavo.Engine;
 using Kavo.Host.Scenarios;
 
