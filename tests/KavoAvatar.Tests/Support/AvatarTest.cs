@@ -7,11 +7,17 @@ namespace KavoAvatar.Tests.Support;
 public abstract class AvatarTest : IDisposable
 {
     protected AvatarTest(int displayCount = 1)
+        : this(options => Engine.Create(options with { DisplayCount = displayCount }))
+    {
+    }
+
+    /// <summary>The engine made by <paramref name="createEngine"/> (the OpenGL device, for instance) from the test's options.</summary>
+    protected AvatarTest(Func<EngineOptions, Engine> createEngine)
     {
         HostStub.ActiveAsKavoAvatar = false;
         InternalTestHook.ResetStatics();
         Clock = new ManualClock();
-        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount));
+        Engine = createEngine(new EngineOptions(Clock, ConsoleLogMinimum: null));
     }
 
     protected ManualClock Clock { get; }
