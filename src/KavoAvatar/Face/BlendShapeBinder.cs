@@ -46,7 +46,11 @@ public partial class BlendShapeBinder : Behaviour
         if (!mHasRefreshBlendShapeData) refreshBlendshapeData();
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => updateMeshIfNeeded();
+
+    /// <summary>Hands the weights to the applier when they changed since the last frame, or when the GPU's last
+    /// deformation is gone from the vertex buffer or was made for another graphics level.</summary>
+    internal void updateMeshIfNeeded()
     {
         if (mCustomBlendShape is not { } applier || mLastDegrees is null) return;
         if (!mHaveNewExpression && !applier.needsReapply(GraphicLevelManager.getInstance().getLevel())) return;
