@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kavo.Engine;
 
@@ -151,14 +152,14 @@ public sealed class BlendShapeApplier
 
     /// <summary>One blend-shape frame packed: the vertices it moves and, per vertex, its deltas in the order of stream 0
     /// (position, normal, then the tangent's xyz when the frame has tangent deltas).</summary>
-    /// <remarks>The first eight floats of a vertex are added with one 8-wide vector: a frame without tangent deltas
-    /// keeps eight floats per vertex (the last two 0, leaving the tangent alone), one with them nine.</remarks>
+    /// <remarks>A frame without tangent deltas keeps six floats per vertex and, where 8-wide vectors are native, adds them
+    /// with one vector whose last two lanes (the next vertex's, or padding) are weighted 0; one with them keeps nine.</remarks>
     internal sealed class SparseFrame(float weight, int[] indices, float[] deltas, int stride)
     {
         public float Weight { get; } = weight;
         public int[] Indices { get; } = indices;
 
-        /// <summary>Floats per vertex in <see cref="Deltas"/>: 8, or 9 with tangent deltas.</summary>
+        /// <summary>Floats per vertex in <see cref="Deltas"/>: 6, or 9 with tangent deltas.</summary>
         public int Stride { get; } = stride;
 
         public float[] Deltas { get; } = deltas;
@@ -169,17 +170,34 @@ public sealed class BlendShapeApplier
         {
             ref float o0 = ref MemoryMarshal.GetArrayDataReference(stream0);
             ref int index = ref MemoryMarshal.GetArrayDataReference(Indices);
-            ref float d0 = ref MemoryMarshal.GetArrayDataReference(Deltas);
-            var f = Vector256.Create(factor);
-            int count = Indices.Length, stride = Stride;
+            ref float delta = ref MemoryMarshal.GetArrayDataReference(Deltas);
+            int count = Indices.Length;
+            if (Stride == 6 && Vector256.IsHardwareAccelerated)
+            {
+                // The hot loop: expression shapes move positions and normals only.
+                var f = Vector256.Create(factor, factor, factor, factor, factor, factor, 0f, 0f);
+                for (int i = 0; i < count; i++)
+                {
+                    ref float vertex = ref Unsafe.Add(ref o0, Unsafe.Add(ref index, i) * MeshLayout.Stream0Floats);
+                    var d = Vector256.LoadUnsafe(ref delta);
+                    var v = Vector256.LoadUnsafe(ref vertex);
+                    (Fma.IsSupported ? Vector256.FusedMultiplyAdd(d, f, v) : v + d * f).StoreUnsafe(ref vertex);
+                    delta = ref Unsafe.Add(ref delta, 6);
+                }
+                return;
+            }
+            bool hasTangents = Stride == 9;
             for (int i = 0; i < count; i++)
             {
                 ref float vertex = ref Unsafe.Add(ref o0, Unsafe.Add(ref index, i) * MeshLayout.Stream0Floats);
-                ref float delta = ref Unsafe.Add(ref d0, i * stride);
-                (Vector256.LoadUnsafe(ref vertex) + Vector256.LoadUnsafe(ref delta) * f).StoreUnsafe(ref vertex);
-                if (stride > 8) Unsafe.Add(ref vertex, 8) += Unsafe.Add(ref delta, 8) * factor;
+                Vec(ref vertex, 0) += Vec(ref delta, 0) * factor;
+                Vec(ref vertex, 3) += Vec(ref delta, 3) * factor;
+                if (hasTangents) Vec(ref vertex, 6) += Vec(ref delta, 6) * factor;
+                delta = ref Unsafe.Add(ref delta, Stride);
             }
         }
+
+        private static ref Vector3 Vec(ref float start, int offset) => ref Unsafe.As<float, Vector3>(ref Unsafe.Add(ref start, offset));
 
         /// <summary>Puts back the rest values of the first eight floats (nine with tangent deltas) of the vertices it moves.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -208,8 +226,9 @@ public sealed class BlendShapeApplier
                 anyTangent |= t[i] != Vector3.Zero;
                 if (p[i] != Vector3.Zero || n[i] != Vector3.Zero || t[i] != Vector3.Zero) indices.Add(i);
             }
-            int stride = anyTangent ? 9 : 8;
-            var deltas = new float[indices.Count * stride];
+            int stride = anyTangent ? 9 : 6;
+            // Two floats of padding: the last vertex's 8-wide load reads past its six.
+            var deltas = new float[indices.Count * stride + 2];
             for (int k = 0; k < indices.Count; k++)
             {
                 int v = indices[k], o = k * stride;

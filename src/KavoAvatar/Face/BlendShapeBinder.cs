@@ -52,6 +52,9 @@ public partial class BlendShapeBinder : Behaviour
     /// deformation is gone from the vertex buffer or was made for another graphics level.</summary>
     internal void updateMeshIfNeeded()
     {
+        // A renderer given another mesh (a role's private copy made after the refresh) would leave the GPU path
+        // writing into a mesh nobody draws.
+        if (mCustomBlendShape is { } stale && !ReferenceEquals(stale.originMesh, mSkinnedMeshRenderer?.SharedMesh)) refreshBlendshapeData();
         if (mCustomBlendShape is not { } applier || mLastDegrees is null) return;
         if (!mHaveNewExpression && !applier.needsReapply(GraphicLevelManager.getInstance().getLevel())) return;
         if (applier.useGpu) applier.updateCustomBlendShapeByGPU(mLastDegrees);

@@ -43,6 +43,9 @@ public sealed partial class CustomBlendShape
         KLog.d(TAG, "_gpuVertexStrde:" + _gpuVertexStrde + " _gpuVertexOffset:" + _gpuVertexOffset);
     }
 
+    /// <summary>The mesh this applier deforms.</summary>
+    public Mesh originMesh => _originMesh;
+
     /// <summary>True when the compute shader deforms the mesh.</summary>
     public bool useGpu => _useGpu;
 

@@ -21,13 +21,16 @@ public sealed class BlendShapeTests
         {
             var deltas = new Vector3[vertices];
             var normalDeltas = new Vector3[vertices];
+            // Every third shape moves tangents too.
+            var tangentDeltas = new Vector3[vertices];
             for (int i = 0; i < vertices; i++)
             {
                 if (random.NextDouble() >= moved) continue;
                 deltas[i] = Next();
                 normalDeltas[i] = Next() * 0.1f;
+                if (s % 3 == 2) tangentDeltas[i] = Next() * 0.1f;
             }
-            mesh.AddBlendShapeFrame("shape" + s, 100f, deltas, normalDeltas, null);
+            mesh.AddBlendShapeFrame("shape" + s, 100f, deltas, normalDeltas, tangentDeltas);
         }
         return mesh;
     }
@@ -50,6 +53,9 @@ public sealed class BlendShapeTests
                 result[o + 3] += frame.Normals[i].X * factor;
                 result[o + 4] += frame.Normals[i].Y * factor;
                 result[o + 5] += frame.Normals[i].Z * factor;
+                result[o + 6] += frame.Tangents[i].X * factor;
+                result[o + 7] += frame.Tangents[i].Y * factor;
+                result[o + 8] += frame.Tangents[i].Z * factor;
             }
         }
         return result;

@@ -83,6 +83,23 @@ public sealed class BlendShapeWeightTests : AvatarTest
     }
 
     [Fact]
+    public void A_renderer_given_a_private_copy_of_its_mesh_after_the_refresh_is_followed_with_the_weights_kept()
+    {
+        var binder = TestFaces.On<ZadAduviDaravIdezer>(TestFaces.Mesh("jawOpen"));
+        binder.blendShapeShader = TestFaces.FourKernelShader();
+        Step();
+        binder.setBlendShapeWeight("jawOpen", 40f);
+        var copy = binder.skinnedMeshRenderer!.SharedMesh!.Copy();
+
+        binder.skinnedMeshRenderer.SharedMesh = copy;
+        Step();
+
+        Assert.Same(copy, binder.customBlendShape!.originMesh);
+        Assert.True(binder.customBlendShape.useGpu);
+        Assert.Equal(40f, binder.getBlendShapeWeight("jawOpen"), 3);
+    }
+
+    [Fact]
     public void A_frame_shorter_than_52_values_is_ignored_with_one_warning_per_binder_naming_its_length()
     {
         var face = TestFaces.On<ZadAduviDaravIdezer>(TestFaces.Mesh("jawOpen"), "face");
