@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using Kavo.Benchmarks.Rendering;
 using KavoAvatar;
 
 namespace Kavo.Benchmarks.Face;
@@ -76,26 +77,7 @@ public class ExpressionApplyBenchmarks
 
     /// <summary>Every blend shape over every vertex: the rest pose copied, then each shape's position and normal deltas added.</summary>
     [Benchmark(Baseline = true)]
-    public void Dense()
-    {
-        var weights = _weights[_frame++ & 1];
-        Array.Copy(_base, _dense, _base.Length);
-        for (int s = 0; s < _shapeDeltas.Length; s++)
-        {
-            float w = weights[s];
-            var deltas = _shapeDeltas[s];
-            for (int i = 0, n = _cpuMesh.VertexCount; i < n; i++)
-            {
-                int o = i * MeshLayout.Stream0Floats, d = i * 6;
-                _dense[o] += deltas[d] * w;
-                _dense[o + 1] += deltas[d + 1] * w;
-                _dense[o + 2] += deltas[d + 2] * w;
-                _dense[o + 3] += deltas[d + 3] * w;
-                _dense[o + 4] += deltas[d + 4] * w;
-                _dense[o + 5] += deltas[d + 5] * w;
-            }
-        }
-    }
+    public void Dense() => DenseBlendShapes.Apply(_base, _dense, _shapeDeltas, _weights[_frame++ & 1], 1f);
 
     [Benchmark]
     public void CpuPath()
@@ -148,23 +130,10 @@ public class ExpressionApplyBenchmarks
 
     private void PrepareDense()
     {
-        int n = _cpuMesh.VertexCount;
-        _base = new float[n * MeshLayout.Stream0Floats];
+        _base = new float[_cpuMesh.VertexCount * MeshLayout.Stream0Floats];
         MeshLayout.WriteStream0(_cpuMesh, _base);
         _dense = new float[_base.Length];
-        _shapeDeltas = new float[_cpuMesh.BlendShapeCount][];
-        for (int s = 0; s < _shapeDeltas.Length; s++)
-        {
-            var frame = _cpuMesh.GetBlendShapeFrame(s, 0);
-            var packed = new float[n * 6];
-            for (int i = 0; i < n; i++)
-            {
-                Vector3 p = frame.Vertices[i], q = frame.Normals[i];
-                packed[i * 6] = p.X; packed[i * 6 + 1] = p.Y; packed[i * 6 + 2] = p.Z;
-                packed[i * 6 + 3] = q.X; packed[i * 6 + 4] = q.Y; packed[i * 6 + 5] = q.Z;
-            }
-            _shapeDeltas[s] = packed;
-        }
+        _shapeDeltas = DenseBlendShapes.Pack(_cpuMesh);
     }
 
     // The bytes the engine's sparse application reads for the shapes this frame weights: per moved vertex its index

@@ -100,14 +100,7 @@ public partial class BlendShapeBinder : Behaviour
     public void onAIExpression(float[]? aiDegrees)
     {
         if (mAiIndex2BlendShapeIndex is null || mBlendShapeIndex2AIIndex is null || aiDegrees is null || mLastDegrees is null) return;
-        if (aiDegrees.Length < BlendShapeDefine.EXPRESSION_NUM)
-        {
-            if (!_reportedShortFrame)
-                KLog.w(TAG, "onAIExpression ignored on " + Node.Name + ": an expression frame needs " + BlendShapeDefine.EXPRESSION_NUM
-                    + " values, this one has " + aiDegrees.Length);
-            _reportedShortFrame = true;
-            return;
-        }
+        if (!BinderDiagnostics.acceptsFrame(aiDegrees, TAG, nameof(onAIExpression), Node, ref _reportedShortFrame)) return;
         for (int k = 0; k < BlendShapeDefine.EXPRESSION_NUM; k++)
             if (mAiIndex2BlendShapeIndex.TryGetValue(k, out int s)) mLastDegrees[s] = _handleOptRules(k, aiDegrees[k], aiDegrees);
         mHaveNewExpression = true;
@@ -160,8 +153,6 @@ public partial class BlendShapeBinder : Behaviour
     {
         if (_reportedInert) return;
         _reportedInert = true;
-        KLog.w(TAG, mSkinnedMeshRenderer is { SharedMesh: not null }
-            ? "node " + Node.Name + ": its mesh has no blend shapes, expressions do not move it"
-            : "node " + Node.Name + ": no skinned mesh renderer with a mesh, expressions do not move it");
+        BinderDiagnostics.reportInert(TAG, Node, mSkinnedMeshRenderer?.SharedMesh);
     }
 }

@@ -24,10 +24,7 @@ public class SimpleBlendShapeBinder : ExpressionAvatarBehaviour
         _blendShapeCount = mesh?.BlendShapeCount ?? 0;
         _blendShapeIndex2AIIndex = new List<int>(_blendShapeCount);
         for (int s = 0; s < _blendShapeCount; s++) _blendShapeIndex2AIIndex.Add(FirstCoefficientIn(mesh!.GetBlendShapeName(s)));
-        if (_blendShapeCount == 0)
-            KLog.w(TAG, mesh is null
-                ? "node " + Node.Name + ": no skinned mesh renderer with a mesh, expressions do not move it"
-                : "node " + Node.Name + ": its mesh has no blend shapes, expressions do not move it");
+        if (_blendShapeCount == 0) BinderDiagnostics.reportInert(TAG, Node, mesh);
     }
 
     /// <summary>Sets every blend shape's weight from its coefficient (times 100), or to 0 when it has none.</summary>
@@ -35,14 +32,7 @@ public class SimpleBlendShapeBinder : ExpressionAvatarBehaviour
     public override void OnExpression(float[] values)
     {
         if (values is null || _skinnedMeshRenderer is not { IsAlive: true } renderer) return;
-        if (values.Length < BlendShapeDefine.EXPRESSION_NUM)
-        {
-            if (!_reportedShortFrame)
-                KLog.w(TAG, "OnExpression ignored on " + Node.Name + ": an expression frame needs " + BlendShapeDefine.EXPRESSION_NUM
-                    + " values, this one has " + values.Length);
-            _reportedShortFrame = true;
-            return;
-        }
+        if (!BinderDiagnostics.acceptsFrame(values, TAG, nameof(OnExpression), Node, ref _reportedShortFrame)) return;
         for (int s = 0; s < _blendShapeCount; s++)
         {
             int k = _blendShapeIndex2AIIndex[s];
