@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
@@ -5,6 +6,7 @@ using Kavo.Host.Cli;
 using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
+using Kavo.Host.Tracking;
 using KavoAvatar;
 using Silk.NET.OpenGL;
 
@@ -42,6 +44,21 @@ internal sealed class HostApplication
     {
         using var hostLog = new HostLog(_options.HostLogPath);
         var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
+        var roles = new RoleRegistry();
+        IHostCallbacks? callbacks = null;
+        VmcReceiver? tracker;
+        try
+        {
+            tracker = _options.VmcInPort is { } port
+                ? new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog)
+                : null;
+        }
+        catch (SocketException e)
+        {
+            Console.Error.WriteLine($"kavo: --vmc-in cannot listen on 127.0.0.1:{_options.VmcInPort}: {e.Message}");
+            return 2;
+        }
+        using var trackerLifetime = tracker;
         Kavo.Engine.Engine engine;
         try
         {
@@ -64,13 +81,17 @@ internal sealed class HostApplication
             StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
-            var roles = new RoleRegistry();
             var feed = new PreviewFeed();
             PreviewScene.Build(_content.Directory, feed);
             var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
-                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"))));
+                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"), tracker)));
+            if (tracker is not null)
+            {
+                tracker.Start();
+                Console.WriteLine($"kavo: receiving a VMC tracker on 127.0.0.1:{tracker.Port}, driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
+            }
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
@@ -86,7 +107,11 @@ internal sealed class HostApplication
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
-                if (host.Started) player.BeforeFrame(frame);
+                if (host.Started)
+                {
+                    if (callbacks is null) Volatile.Write(ref callbacks, observed);
+                    player.BeforeFrame(frame);
+                }
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

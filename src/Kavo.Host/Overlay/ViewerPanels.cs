@@ -34,6 +34,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             ExpressionPanel();
             PropertyPanel();
             PackagePanel();
+            TrackingPanel();
             HostLogPanel();
         }
         ImGui.End();

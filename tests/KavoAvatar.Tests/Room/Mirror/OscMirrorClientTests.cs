@@ -77,6 +77,24 @@ public sealed class OscMirrorClientTests : AvatarTest
     }
 
     [Fact]
+    public void A_datagram_the_network_refuses_is_counted_and_warned_about_once_and_the_mirror_goes_on()
+    {
+        var host = InProcessHost.Install();
+        using var listener = Listener(out int port);
+        using var client = new OscMirrorClient(port);
+        client.Start();
+        // Larger than any UDP datagram can be.
+        client.Send(new byte[70_000]);
+        client.Send(new byte[70_000]);
+        client.SetPackage("/after");
+
+        var buffer = new byte[256];
+        Assert.Equal(MirrorMessages.SetPackage("/after"), buffer[..listener.Receive(buffer)]);
+        Assert.Equal(2, client.Failed);
+        Assert.Single(host.Logs, l => l.Level == HostLevel.Warn && l.Text.Contains("[OscMirrorClient]] send to 127.0.0.1:" + port + " failed: "));
+    }
+
+    [Fact]
     public void Datagrams_queued_before_start_leave_once_started_and_bad_destinations_are_refused()
     {
         InProcessHost.Install();

@@ -36,7 +36,7 @@ public sealed class OscMirrorClient : IDisposable
     private bool _stopped;
     private long _sent;
     private long _failed;
-    private long _lastWarning = long.MinValue;
+    private long _lastWarning;
 
     /// <summary>A client for the loopback address and <paramref name="port"/>.</summary>
     public OscMirrorClient(int port = DefaultPort)
@@ -159,7 +159,7 @@ public sealed class OscMirrorClient : IDisposable
                 // Nobody listening, a full buffer or a datagram too large: that one is lost, the mirror goes on.
                 long failed = Interlocked.Increment(ref _failed);
                 long now = Stopwatch.GetTimestamp();
-                if (now - _lastWarning < s_warningInterval) continue;
+                if (_lastWarning != 0 && now - _lastWarning < s_warningInterval) continue;
                 _lastWarning = now;
                 KLog.w(TAG, "send to " + Address + ":" + Port + " failed: " + e.Message + " (" + failed + " failed so far)");
             }
