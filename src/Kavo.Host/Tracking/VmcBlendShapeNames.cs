@@ -1,4 +1,3 @@
-using System.Text;
 using Kavo.Content.Face;
 
 namespace Kavo.Host.Tracking;
@@ -14,24 +13,9 @@ internal static class VmcBlendShapeNames
     /// <summary>The expression coefficients in frame order: the one list this mapping follows.</summary>
     public static IReadOnlyList<string> Coefficients { get; } = ExpressionNames.All;
 
-    /// <summary>Names are ASCII and short; anything longer is no name of ours.</summary>
-    private const int MaxNameLength = 64;
+    private static readonly AsciiNameTable<BlendTarget> s_targets = new(Build());
 
-    private static readonly Dictionary<string, BlendTarget> s_targets = Build();
-    private static readonly Dictionary<string, BlendTarget>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
-        s_targets.GetAlternateLookup<ReadOnlySpan<char>>();
-
-    /// <summary>Every accepted spelling with its target, for documentation and tests.</summary>
-    public static IReadOnlyDictionary<string, BlendTarget> All => s_targets;
-
-    public static bool TryFind(ReadOnlySpan<byte> utf8Name, out BlendTarget target)
-    {
-        target = default;
-        if (utf8Name.Length > MaxNameLength) return false;
-        Span<char> name = stackalloc char[MaxNameLength];
-        if (Ascii.ToUtf16(utf8Name, name, out int length) != System.Buffers.OperationStatus.Done) return false;
-        return s_lookup.TryGetValue(name[..length], out target);
-    }
+    public static bool TryFind(ReadOnlySpan<byte> utf8Name, out BlendTarget target) => s_targets.TryGetValue(utf8Name, out target);
 
     /// <summary>The index of a coefficient by its own name, exactly.</summary>
     public static int IndexOf(string coefficient)
@@ -43,7 +27,7 @@ internal static class VmcBlendShapeNames
 
     private static Dictionary<string, BlendTarget> Build()
     {
-        var targets = new Dictionary<string, BlendTarget>(StringComparer.OrdinalIgnoreCase);
+        var targets = new Dictionary<string, BlendTarget>();
         for (int i = 0; i < Coefficients.Count; i++)
         {
             string name = Coefficients[i];

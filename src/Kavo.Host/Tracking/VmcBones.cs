@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Kavo.Engine;
 
 namespace Kavo.Host.Tracking;
@@ -9,17 +8,13 @@ namespace Kavo.Host.Tracking;
 /// that trackers also send. Kept for body posing; the head drives the head angles. One thread writes.</remarks>
 internal sealed class VmcBones
 {
-    private const int MaxNameLength = 32;
-
     /// <summary>Every bone name trackers send, in table order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Enum.GetNames<HumanBone>(), "LeftEye", "RightEye", "Jaw"];
 
     /// <summary>Index of the head in <see cref="Names"/>.</summary>
     public static readonly int Head = (int)HumanBone.Head;
 
-    private static readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> s_lookup =
-        Names.Select((name, index) => (name, index)).ToDictionary(b => b.name, b => b.index, StringComparer.OrdinalIgnoreCase)
-            .GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly AsciiNameTable<int> s_lookup = new(Names.Select((name, index) => KeyValuePair.Create(name, index)));
 
     private readonly Vector3[] _positions = new Vector3[Names.Count];
     private readonly Quaternion[] _rotations = new Quaternion[Names.Count];
@@ -29,14 +24,7 @@ internal sealed class VmcBones
     /// <summary>Bones received at least once.</summary>
     public int ReceivedCount => Volatile.Read(ref _receivedCount);
 
-    public static bool TryFind(ReadOnlySpan<byte> utf8Name, out int bone)
-    {
-        bone = -1;
-        if (utf8Name.Length > MaxNameLength) return false;
-        Span<char> name = stackalloc char[MaxNameLength];
-        if (Ascii.ToUtf16(utf8Name, name, out int length) != System.Buffers.OperationStatus.Done) return false;
-        return s_lookup.TryGetValue(name[..length], out bone);
-    }
+    public static bool TryFind(ReadOnlySpan<byte> utf8Name, out int bone) => s_lookup.TryGetValue(utf8Name, out bone);
 
     public void Set(int bone, Vector3 position, Quaternion rotation)
     {

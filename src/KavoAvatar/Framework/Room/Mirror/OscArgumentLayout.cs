@@ -38,11 +38,14 @@ internal static class OscArgumentLayout
     }
 
     /// <summary>The padded length of the string at the start of <paramref name="data"/>, terminator included.</summary>
-    public static OscDecodeError MeasureString(ReadOnlySpan<byte> data, out int length)
+    public static OscDecodeError MeasureString(ReadOnlySpan<byte> data, out int length) => MeasureString(data, out length, out _);
+
+    /// <summary>As <see cref="MeasureString(ReadOnlySpan{byte}, out int)"/>, with the length of the text itself.</summary>
+    public static OscDecodeError MeasureString(ReadOnlySpan<byte> data, out int length, out int textLength)
     {
-        int terminator = data.IndexOf((byte)0);
-        length = terminator < 0 ? 0 : Padded(terminator + 1);
-        if (terminator < 0 || length > data.Length) return OscDecodeError.UnterminatedString;
+        textLength = data.IndexOf((byte)0);
+        length = textLength < 0 ? 0 : Padded(textLength + 1);
+        if (textLength < 0 || length > data.Length) return OscDecodeError.UnterminatedString;
         return OscDecodeError.None;
     }
 

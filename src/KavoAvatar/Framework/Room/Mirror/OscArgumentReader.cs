@@ -60,7 +60,9 @@ public ref struct OscArgumentReader
         bytes = default;
         if (_tag >= _tags.Length || _tags[_tag] != tag) return false;
         var rest = _data[_position..];
-        if (OscArgumentLayout.Measure(tag, rest, out int length) != OscDecodeError.None) return false;
+        int length = 4;
+        if (tag is not ((byte)'f' or (byte)'i') && OscArgumentLayout.Measure(tag, rest, out length) != OscDecodeError.None) return false;
+        if (length > rest.Length) return false;
         bytes = rest[..length];
         _tag++;
         _position += length;

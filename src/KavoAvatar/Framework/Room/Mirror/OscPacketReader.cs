@@ -18,6 +18,8 @@ public ref struct OscPacketReader
     /// <summary>"#bundle", its terminator and the 8-byte time tag.</summary>
     private const int BundleHeaderLength = 16;
 
+    private static readonly ulong s_bundleTag = BinaryPrimitives.ReadUInt64LittleEndian("#bundle\0"u8);
+
     private readonly ReadOnlySpan<byte> _packet;
     private BundleEnds _bundleEnds;
     private int _depth;
@@ -93,15 +95,16 @@ public ref struct OscPacketReader
         return true;
     }
 
-    private static bool IsBundle(ReadOnlySpan<byte> element) => element.Length >= 8 && element[..8].SequenceEqual("#bundle\0"u8);
+    private static bool IsBundle(ReadOnlySpan<byte> element) =>
+        element.Length >= 8 && BinaryPrimitives.ReadUInt64LittleEndian(element) == s_bundleTag;
 
     private bool TryParseMessage(ReadOnlySpan<byte> data, out OscMessage message)
     {
         message = default;
         if (data[0] != (byte)'/') return Fail(OscDecodeError.NotOsc);
-        var error = OscArgumentLayout.MeasureString(data, out int addressLength);
+        var error = OscArgumentLayout.MeasureString(data, out int addressLength, out int addressText);
         if (error != OscDecodeError.None) return Fail(error);
-        var address = data[..data.IndexOf((byte)0)];
+        var address = data[..addressText];
         var rest = data[addressLength..];
         if (rest.IsEmpty)
         {
@@ -110,9 +113,9 @@ public ref struct OscPacketReader
             return true;
         }
         if (rest[0] != (byte)',') return Fail(OscDecodeError.MissingTypeTags);
-        error = OscArgumentLayout.MeasureString(rest, out int tagsLength);
+        error = OscArgumentLayout.MeasureString(rest, out int tagsLength, out int tagsText);
         if (error != OscDecodeError.None) return Fail(error);
-        var tags = rest[1..rest.IndexOf((byte)0)];
+        var tags = rest[1..tagsText];
         var arguments = rest[tagsLength..];
         error = CheckArguments(tags, arguments);
         if (error != OscDecodeError.None) return Fail(error);
@@ -125,6 +128,13 @@ public ref struct OscPacketReader
         int position = 0, openArrays = 0;
         foreach (byte tag in tags)
         {
+            // The common numbers first, without the general measure.
+            if (tag is (byte)'f' or (byte)'i')
+            {
+                position += 4;
+                if (position > arguments.Length) return OscDecodeError.ArgumentsPastEnd;
+                continue;
+            }
             if (tag == (byte)'[') openArrays++;
             else if (tag == (byte)']' && --openArrays < 0) return OscDecodeError.UnbalancedArray;
             var error = OscArgumentLayout.Measure(tag, arguments[position..], out int length);
