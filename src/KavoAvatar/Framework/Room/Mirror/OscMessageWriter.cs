@@ -81,40 +81,10 @@ public ref struct OscMessageWriter
     }
 
     /// <summary>Writes a blob of the values as little-endian float32s, 4 bytes each.</summary>
-    public void WriteBlob(scoped ReadOnlySpan<float> values)
-    {
-        if (BitConverter.IsLittleEndian)
-        {
-            WriteBlob(MemoryMarshal.AsBytes(values));
-            return;
-        }
-        Expect('b');
-        BinaryPrimitives.WriteInt32BigEndian(_buffer[_position..], values.Length * 4);
-        _position += 4;
-        foreach (float value in values)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(_buffer[_position..], value);
-            _position += 4;
-        }
-    }
+    public void WriteBlob(scoped ReadOnlySpan<float> values) => WriteLittleEndianBlob(MemoryMarshal.AsBytes(values));
 
     /// <summary>Writes a blob of the values as little-endian int32s, 4 bytes each.</summary>
-    public void WriteBlob(scoped ReadOnlySpan<int> values)
-    {
-        if (BitConverter.IsLittleEndian)
-        {
-            WriteBlob(MemoryMarshal.AsBytes(values));
-            return;
-        }
-        Expect('b');
-        BinaryPrimitives.WriteInt32BigEndian(_buffer[_position..], values.Length * 4);
-        _position += 4;
-        foreach (int value in values)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(_buffer[_position..], value);
-            _position += 4;
-        }
-    }
+    public void WriteBlob(scoped ReadOnlySpan<int> values) => WriteLittleEndianBlob(MemoryMarshal.AsBytes(values));
 
     /// <summary>The length of the message written.</summary>
     /// <exception cref="InvalidOperationException">Arguments that the tags announce are missing.</exception>
@@ -130,6 +100,15 @@ public ref struct OscMessageWriter
         if (_nextArgument >= _typeTags.Length || _typeTags[_nextArgument] != tag)
             throw new InvalidOperationException($"argument {_nextArgument} is written as '{tag}' but the tags are \"{_typeTags}\"");
         _nextArgument++;
+    }
+
+    /// <summary>Writes the bytes of 4-byte numbers in native order, then turns each around on a big-endian machine.</summary>
+    private void WriteLittleEndianBlob(scoped ReadOnlySpan<byte> numbers)
+    {
+        WriteBlob(numbers);
+        if (BitConverter.IsLittleEndian) return;
+        int start = _position - OscArgumentLayout.Padded(numbers.Length);
+        for (int i = start; i < start + numbers.Length; i += 4) _buffer.Slice(i, 4).Reverse();
     }
 
     private void WritePaddedUtf8(string text)
