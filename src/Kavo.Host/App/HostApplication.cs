@@ -58,7 +58,6 @@ internal sealed class HostApplication
             Console.Error.WriteLine($"kavo: --vmc-in cannot listen on 127.0.0.1:{_options.VmcInPort}: {e.Message}");
             return 2;
         }
-        using var trackerLifetime = tracker;
         Kavo.Engine.Engine engine;
         try
         {
@@ -68,12 +67,15 @@ internal sealed class HostApplication
         }
         catch (GLUnavailableException e)
         {
+            tracker?.Dispose();
             Console.Error.WriteLine("kavo: no OpenGL 4.3 window: " + e.Message);
             return 1;
         }
 
         using (engine)
         {
+            // The receiver stops before the engine goes: it calls into the engine from its own thread.
+            using var trackerLifetime = tracker;
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Kavo.Host.Tests.Osc;
 
 namespace Kavo.Host.Tests.Tracking;
@@ -35,6 +37,21 @@ public sealed class VmcEndToEndTests(SampleContentFixture content) : IClassFixtu
         var lines = File.ReadAllLines(log);
         Assert.Contains($"I vmc-in: listening on 127.0.0.1:{port}", lines);
         Assert.Contains(lines, l => l.StartsWith("W ") && l.EndsWith("[NativeBridge]] on expression error, role id not exit: 9"));
+    }
+
+    [Fact]
+    public void A_port_in_use_is_refused_before_anything_starts()
+    {
+        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        taken.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)taken.LocalEndPoint!).Port;
+        var scenario = Path.Combine(_work, "scenario.json");
+        File.WriteAllText(scenario, """{"steps": []}""");
+
+        var (exit, _, error) = KavoProcess.Run(TimeSpan.FromMinutes(2), "run", scenario, "--headless", "--content", content.Directory, "--vmc-in", port.ToString());
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"kavo: --vmc-in cannot listen on 127.0.0.1:{port}: ", error);
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);

@@ -54,13 +54,14 @@ public sealed class OscMirrorClientTests : AvatarTest
     {
         Skip.IfNot(NamedThreadCpu.Available, "thread CPU times are read from Linux's /proc");
         InProcessHost.Install();
-        Assert.Empty(NamedThreadCpu.Find(SenderThreadName));
+        // A sender of an earlier test may still be on its way out of the system.
+        var earlier = NamedThreadCpu.Find(SenderThreadName);
         using var listener = Listener(out int port);
         var client = new OscMirrorClient(port);
         client.Start();
         client.OnPropertyChange("k", "v");
         listener.Receive(new byte[256]);
-        int thread = Assert.Single(NamedThreadCpu.Find(SenderThreadName));
+        int thread = Assert.Single(NamedThreadCpu.Find(SenderThreadName).Except(earlier));
 
         var before = NamedThreadCpu.Used(thread);
         Thread.Sleep(1000);
@@ -70,7 +71,10 @@ public sealed class OscMirrorClientTests : AvatarTest
         Assert.True(idle < TimeSpan.FromMilliseconds(2), $"the idle sender used {idle.TotalMilliseconds:0.###} ms of CPU in one second");
         client.Stop();
         Assert.False(client.IsRunning);
-        Assert.Empty(NamedThreadCpu.Find(SenderThreadName));
+        // The system thread ends a moment after the managed thread has finished.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (NamedThreadCpu.Find(SenderThreadName).Contains(thread) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.DoesNotContain(thread, NamedThreadCpu.Find(SenderThreadName));
         client.OnPropertyChange("k", "late");
         Assert.Equal(1, client.Dropped);
         Assert.Throws<ObjectDisposedException>(client.Start);
