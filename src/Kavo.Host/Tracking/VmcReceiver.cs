@@ -107,8 +107,8 @@ internal sealed class VmcReceiver : IDisposable
                 _lastPacket = Stopwatch.GetTimestamp();
                 _ignored += result.Ignored + result.UnknownNames;
             }
-            if (result.Error != OscDecodeError.None) Count(new VmcProblem(result.Error, length, 0), 1);
-            else if (result.Bad > 0) Count(new VmcProblem(OscDecodeError.None, length, result.Bad), result.Bad);
+            if (result.Error != OscDecodeError.None) CountDropped(new VmcProblem(result.Error, length, 0), 1);
+            else if (result.Bad > 0) CountDropped(new VmcProblem(OscDecodeError.None, length, result.Bad), result.Bad);
         }
     }
 
@@ -136,7 +136,7 @@ internal sealed class VmcReceiver : IDisposable
         }
     }
 
-    private void Count(VmcProblem problem, long count)
+    private void CountDropped(VmcProblem problem, long count)
     {
         long now = Stopwatch.GetTimestamp();
         long dropped;

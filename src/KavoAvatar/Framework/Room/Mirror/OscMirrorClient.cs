@@ -97,7 +97,11 @@ public sealed class OscMirrorClient : IDisposable
     }
 
     /// <summary>Queues a datagram; the caller never waits for the network.</summary>
-    public void Send(byte[] datagram) => _queue.Add(datagram);
+    public void Send(byte[] datagram)
+    {
+        ArgumentNullException.ThrowIfNull(datagram);
+        _queue.Add(datagram);
+    }
 
     /// <summary>Mirrors an expression frame as "/SetExpression".</summary>
     public void SetExpression(ReadOnlySpan<float> values, float angleX, float angleY, float angleZ) =>
