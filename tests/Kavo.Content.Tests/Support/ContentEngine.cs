@@ -36,7 +36,7 @@ public sealed class ContentEngine : IDisposable
         }
         catch (GLUnavailableException e)
         {
-            GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+            throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
         }
     }
 

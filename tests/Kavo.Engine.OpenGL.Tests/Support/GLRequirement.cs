@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Kavo.TestSupport;
 
 /// <summary>What a test that needs OpenGL does without a context: it fails, so that a green run means the GL tests ran.</summary>
@@ -22,11 +20,10 @@ public static class GLRequirement
     public static void SkipWhenUnwanted() =>
         Skip.If(WithoutGL, $"needs OpenGL; skipped because {WithoutGLVariable} is set");
 
-    /// <summary>Fails the calling test (or skips it, in a run without GL) because no context can be had.</summary>
-    [DoesNotReturn]
-    public static void Unavailable(string reason)
+    /// <summary>The failure to throw because no context can be had; in a run without GL the test is skipped here instead.</summary>
+    public static Exception Unavailable(string reason)
     {
         SkipWhenUnwanted();
-        throw new Xunit.Sdk.XunitException(FailurePrefix + reason.ReplaceLineEndings(" ").Trim());
+        return new Xunit.Sdk.XunitException(FailurePrefix + reason.ReplaceLineEndings(" ").Trim());
     }
 }

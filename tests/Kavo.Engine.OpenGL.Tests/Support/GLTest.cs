@@ -28,7 +28,7 @@ public abstract class GLTest : IDisposable
             }
             catch (GLUnavailableException e)
             {
-                GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+                throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
             }
             _engine.Log.MessageReceived += (message, _, type) => Log.Add((message, type));
             return _engine;
