@@ -73,8 +73,7 @@ public sealed class MainThreadDispatcherTests : AvatarTest
     {
         var dispatcher = CreateDispatcher();
         var host = InProcessHost.Install();
-        var clock = new ManualTimeProvider();
-        MainThreadDispatcher.DrainClock = clock;
+        var clock = DrainClock;
         MainThreadDispatcher.DrainBudget = TimeSpan.FromMilliseconds(50);
         var ran = new List<int>();
         void Slow(int id) => dispatcher.Enqueue(() =>
