@@ -28,8 +28,8 @@ public sealed class FileReadTests : ResourceTest
         Assert.Equal(
             ["GetHandlerForStreamingAssets: request not done after 200 ms, path:" + fifo],
             Host.Messages(KavoWWWResource.TAG, HostLevel.Warn));
-        // A writer that opens and closes ends the engine's pending read.
-        using (File.OpenWrite(fifo)) { }
+        // A writer that opens and closes ends the engine's pending read; it shares the pipe, as the reader holds a shared lock.
+        using (OpenPipeForWriting(fifo)) { }
     }
 
     [SkippableFact]
@@ -42,7 +42,8 @@ public sealed class FileReadTests : ResourceTest
         var writer = new Thread(() =>
         {
             Thread.Sleep(TimeSpan.FromSeconds(2));
-            File.WriteAllText(fifo, "late");
+            using var pipe = OpenPipeForWriting(fifo);
+            pipe.Write("late"u8);
         });
         writer.Start();
 
@@ -71,4 +72,6 @@ public sealed class FileReadTests : ResourceTest
         var failure = Assert.Throws<FileNotFoundException>(() => KavoFileUtil.ReadText("framework/PipelineSettings/Missing"));
         Assert.Contains("framework/PipelineSettings/Missing", failure.Message);
     }
+
+    private static FileStream OpenPipeForWriting(string fifo) => new(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
 }
