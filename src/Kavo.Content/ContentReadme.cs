@@ -60,8 +60,9 @@ internal static class ContentReadme
         t.Append("| packages/glasses_round | make-up prefab on \"Glasses\" with a prepared `SkinAttachTarget` |\n");
         t.Append("| packages/beard_full | beard combiner layer and a \"Beard\" script property |\n");
         t.Append("| packages/makeup_party | skin colour, eyebrow, lip, face paint combiners; colour, texture, toggle and float properties |\n");
-        t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments with `pendantExt` mesh bindings and mask images |\n");
-        t.Append("| packages/cloth_tanktop | garment without mesh bindings (bones matched by name) |\n");
+        t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments for the male body with `pendantExt` mesh bindings and mask images (the shoes fit both bodies) |\n");
+        t.Append("| packages/cloth_tanktop | garment for the male body without mesh bindings (bones matched by name) |\n");
+        t.Append("| packages/cloth_top_female, cloth_bottom_female, cloth_tanktop_female | the same garments fitted to the female body |\n");
         t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\" |\n\n");
 
         t.Append("## Front-end configuration (`frontend/`)\n\n");

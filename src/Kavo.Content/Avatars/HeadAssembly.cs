@@ -23,6 +23,9 @@ internal static class HeadAssembly
     public const string WhiteResource = "framework/basic/white";
     public const string TeethTexture = "teeth.png";
 
+    /// <summary>The binder of eyes, teeth and tongue: the base mapping with the humanlike post-processing every face binder applies.</summary>
+    public const string MouthPartBinder = "ZadAduviDaravIdezer";
+
     public static readonly string[] SkinLevels = ["face_skin_0.png", "face_skin_1.png", "face_skin_2.png", "face_skin_3.png"];
 
     /// <summary>Skin material of the face (and, renamed, of the beard area).</summary>
@@ -63,9 +66,10 @@ internal static class HeadAssembly
         var shader = AssetRef(ShaderFiles.BlendShape);
         var faceNode = Skinned(FaceNode, face ?? head.Face, HeadRig.FaceJoints, faceBinder);
         GltfBuilder.AddComponent(faceNode, Component("SkinAttachment"));
-        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component("ZadAduviDaravIdezer", ("blendShapeShader", shader.DeepClone())));
-        Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component("BlendShapeBinder"));
-        Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
+        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder, ("blendShapeShader", shader.DeepClone())));
+        // The face's binder reshapes jawOpen; teeth and tongue take the same reshaping, so the lower teeth stay with the jaw.
+        Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component(MouthPartBinder));
+        Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component(MouthPartBinder));
 
         var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
         builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1), skeleton["Hair"].Position));
@@ -73,12 +77,15 @@ internal static class HeadAssembly
     }
 
     /// <summary>Components of the template root that every head-bearing avatar has (after its role component).</summary>
+    /// <param name="beardNodePath">The node whose mesh carries the beard area.</param>
+    /// <param name="beardMesh">That node's mesh, for the index of its beard sub-mesh.</param>
     public static JsonObject[] RootBehaviours(string faceShapeTable, string[] faceTextures, HeadLook look, string faceCustomType, string makeUpType, string beardNodePath,
-        string[]? bodyTextures = null)
+        MeshData beardMesh, string[]? bodyTextures = null)
     {
         var textures = Array(faceTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
         var body = bodyTextures is null ? new JsonArray() : Array(bodyTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
-        var fur = look.Bearded ? AssetRef("fur_noise.png") : null;
+        // Every avatar has the fur; without a beard of its own it is fully transparent until a beard package colours it.
+        float furAlpha = look.Bearded ? 1 : 0;
         return
         [
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
@@ -89,8 +96,9 @@ internal static class HeadAssembly
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
                 ("overlayShader", AssetRef(ShaderFiles.TextureCombine)), ("combineShader", AssetRef(ShaderFiles.TextureCombine))),
-            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)), ("BeardSubMeshIndex", 1),
-                ("FurNoise", fur), ("FurColor", Vec4(look.Beard, 1)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
+            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
+                ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
+                ("FurNoise", AssetRef("fur_noise.png")), ("FurColor", Vec4(look.Beard, furAlpha)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
                 ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.5f, 1))),
         ];
     }

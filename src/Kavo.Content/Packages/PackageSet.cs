@@ -22,27 +22,45 @@ internal static class PackageSet
             Glasses(head),
             Beard(),
             MakeUp(),
-            Cloth("cloth_top", "top", "Top", body, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
-            {
-                s.Torso(m, 1.44f, 0.90f, 0.012f);
-                s.Arm(m, "Left", 0, 0.42f, 0.012f);
-                s.Arm(m, "Right", 0, 0.42f, 0.012f);
-            }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f),
-            Cloth("cloth_bottom", "bottom", "Bottom", body, bound: true, new Vector3(0.20f, 0.25f, 0.40f), (s, m) =>
-            {
-                s.Torso(m, 1.00f, 0.83f, 0.014f);
-                s.Leg(m, "Left", 0, 0.96f, 0.012f);
-                s.Leg(m, "Right", 0, 0.96f, 0.012f);
-            }, (u, v) => u < 0.5f ? v > 0.74f : u >= 0.75f && v < 0.93f),
-            Cloth("cloth_shoes", "shoes", "Shoes", body, bound: true, new Vector3(0.12f, 0.12f, 0.12f), (s, m) =>
+            .. Garments(male: true),
+            .. Garments(male: false),
+            Shape(head),
+        ];
+    }
+
+    /// <summary>The garments of one body, each modelled on that body's own skeleton and shape.</summary>
+    /// <remarks>The male ones keep the plain names; the female ones end in "_female". Shoes fit both bodies.</remarks>
+    private static IEnumerable<PackageWriter> Garments(bool male)
+    {
+        string suffix = male ? "" : "_female";
+        var body = BodyRig.Build(male);
+        yield return Cloth("cloth_top" + suffix, "top", "Top", body, male, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
+        {
+            s.Torso(m, 1.44f, 0.90f, 0.012f);
+            if (!male) s.Bust(m, 0.012f);
+            s.Arm(m, "Left", 0, 0.42f, 0.012f);
+            s.Arm(m, "Right", 0, 0.42f, 0.012f);
+        }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f);
+        yield return Cloth("cloth_bottom" + suffix, "bottom", "Bottom", body, male, bound: true, new Vector3(0.20f, 0.25f, 0.40f), (s, m) =>
+        {
+            // Down past the underwear's own bottom at 0.83, so that it never shows at the crotch.
+            s.Torso(m, 1.00f, 0.82f, 0.014f);
+            s.Leg(m, "Left", 0, 0.96f, 0.012f);
+            s.Leg(m, "Right", 0, 0.96f, 0.012f);
+        }, (u, v) => u < 0.5f ? v > 0.74f : u >= 0.75f && v < 0.93f);
+        if (male)
+        {
+            yield return Cloth("cloth_shoes", "shoes", "Shoes", body, male, bound: true, new Vector3(0.12f, 0.12f, 0.12f), (s, m) =>
             {
                 s.Foot(m, "Left", 0.008f);
                 s.Foot(m, "Right", 0.008f);
-            }, (u, v) => u >= 0.75f && v > 0.945f),
-            Cloth("cloth_tanktop", "top", "TankTop", body, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) => s.Torso(m, 1.40f, 0.92f, 0.010f),
-                (u, v) => u < 0.5f && v > 0.10f && v < 0.86f),
-            Shape(head),
-        ];
+            }, (u, v) => u >= 0.75f && v > 0.945f);
+        }
+        yield return Cloth("cloth_tanktop" + suffix, "top", "TankTop", body, male, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) =>
+        {
+            s.Torso(m, 1.40f, 0.92f, 0.010f);
+            if (!male) s.Bust(m, 0.010f);
+        }, (u, v) => u < 0.5f && v > 0.10f && v < 0.86f);
     }
 
     /// <summary>A make-up description (the property key of make-up properties).</summary>
@@ -84,7 +102,9 @@ internal static class PackageSet
         for (int i = 1; i < head.Face.VertexCount; i++)
             if (Vector3.DistanceSquared(head.Face.Positions[i], bridge) < Vector3.DistanceSquared(head.Face.Positions[closest], bridge)) closest = i;
         var vertex = head.Face.Positions[closest];
-        var target = builder.CreateNode("GlassesTarget", builder.Root, bridge);
+        // The template is placed under the "Glasses" attach node, which sits at the head's pivot: the target is
+        // authored in that node's space, so that it starts on the nose bridge it is prepared for.
+        var target = builder.CreateNode("GlassesTarget", builder.Root, bridge - HeadLayout.HeadPivot);
         var mesh = new MeshData();
         foreach (var side in new[] { 1f, -1f })
         {
@@ -145,7 +165,7 @@ internal static class PackageSet
         return package;
     }
 
-    private static PackageWriter Cloth(string id, string slot, string name, Skeleton skeleton, bool bound, Vector3 color,
+    private static PackageWriter Cloth(string id, string slot, string name, Skeleton skeleton, bool male, bool bound, Vector3 color,
         Action<BodyShapes, string> shape, Func<float, float, bool> covers)
     {
         var package = new PackageWriter(id);
@@ -154,7 +174,7 @@ internal static class PackageSet
         builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
         skeleton.Nodes.Clear();
         skeleton.Create(builder, builder.Root, Vector3.Zero);
-        var shapes = new BodyShapes(skeleton, male: true);
+        var shapes = new BodyShapes(skeleton, male);
         shape(shapes, material);
         string mesh = name + "_Mesh";
         var node = builder.CreateNode(mesh, builder.Root);

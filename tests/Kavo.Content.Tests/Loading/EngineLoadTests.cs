@@ -21,7 +21,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
         "DavEdovavedu", "BodyComponent", "ReziViridiComponent",
         "TongueAnimation", "ZorOvurAvador", "ReziViridiFaceCustom", "MorphShapeCustom", "ZodIzivAvIdizez", "ReziViridiMakeUpCustom",
         "BeardController", "BodyClothCustom", "BodyAnimationCustom", "BodyCollider",
-        "ZadAduviDaravIdezer", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder", "BlendShapeBinder",
+        "ZadAduviDaravIdezer", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder",
         "SkinAttachment", "ReziViridiComputer", "SkinAttachTargetHeader", "SkinAttachTarget",
     ];
 
