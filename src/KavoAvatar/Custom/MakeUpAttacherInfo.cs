@@ -17,6 +17,9 @@ public sealed class MakeUpAttacherInfo : Component
     /// <summary>The skinned renderers below this component's node, collected when the component is created.</summary>
     public List<SkinnedMeshRenderer> renderers = new();
 
+    // Where the bone group hung in the template, so it finds its way back also from a parent of another name.
+    private Node? _boneGroupHome;
+
     protected override void Awake() => renderers = GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).ToList();
 
     public List<SkinnedMeshRenderer> getSkinnedMeshRenderers() => renderers;
@@ -35,14 +38,16 @@ public sealed class MakeUpAttacherInfo : Component
             KLog.w(TAG, "attachOnAnotherSkeleton error, cannot find parent on skeleton: " + parent.Name);
             return;
         }
+        _boneGroupHome = parent;
         boneGroupHeader.SetParent(target, keepWorld: false);
     }
 
-    /// <summary>Moves the bone group back under the node of this template named like its current parent, keeping its world placement.</summary>
+    /// <summary>Moves the bone group back where it hung in the template (else under the node of this template named like its
+    /// current parent), keeping its world placement.</summary>
     public void detachOnAnotherSkeleton()
     {
         if (boneGroupHeader?.Parent is not { } parent) return;
-        var home = new NodeFinder(Node).findNodeWithNodeName(parent.Name);
+        var home = _boneGroupHome is { IsAlive: true } known && known.IsChildOf(Node) ? known : new NodeFinder(Node).findNodeWithNodeName(parent.Name);
         if (home is null)
         {
             KLog.w(TAG, "detachOnAnotherSkeleton error, cannot find parent on skeleton: " + parent.Name);

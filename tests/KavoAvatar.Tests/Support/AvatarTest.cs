@@ -6,12 +6,14 @@ namespace KavoAvatar.Tests.Support;
 [Collection(AvatarCollection.Name)]
 public abstract class AvatarTest : IDisposable
 {
-    protected AvatarTest(int displayCount = 1)
+    /// <param name="graphicsDevice">The device to render with; none for the null device.</param>
+    protected AvatarTest(int displayCount = 1, Func<IGraphicsDevice>? graphicsDevice = null)
     {
         HostStub.ActiveAsKavoAvatar = false;
         InternalTestHook.ResetStatics();
         Clock = new ManualClock();
-        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount));
+        var options = new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount);
+        Engine = Engine.Create(graphicsDevice is null ? options : options with { GraphicsDevice = graphicsDevice });
     }
 
     protected ManualClock Clock { get; }
