@@ -43,12 +43,7 @@ public partial class MakeUpCustom
         }
         KLog.d(TAG, "set makeup color start: " + value);
         KLog.d(TAG, "matName: " + property.matName);
-        var materials = MaterialsLoader.loadMaterials(Node, property.matName.Split(','), property.matNodeName);
-        if (materials.Count == 0)
-        {
-            KLog.w(TAG, "set makeup color error, mat cannot find: " + property.matName);
-            return;
-        }
+        if (NamedMaterials(property, property.matName.Split(','), "color") is not { } materials) return;
         var parts = value.Split(',');
         if (parts.Length < 4)
         {
@@ -68,12 +63,7 @@ public partial class MakeUpCustom
     public void _setMakeUpToggle(MakeUpBean property, string value)
     {
         KLog.d(TAG, "set makeup toggle start: " + value);
-        var materials = MaterialsLoader.loadMaterials(Node, [property.matName], property.matNodeName);
-        if (materials.Count == 0)
-        {
-            KLog.w(TAG, "set makeup toggle error, mat cannot find: " + property.matName);
-            return;
-        }
+        if (NamedMaterials(property, [property.matName], "toggle") is not { } materials) return;
         var keyword = property.id.EndsWith(KeywordSuffix, StringComparison.Ordinal) ? property.id : property.id + KeywordSuffix;
         bool on = value.ToLowerInvariant() == "true";
         foreach (var material in materials)
@@ -89,12 +79,7 @@ public partial class MakeUpCustom
     public void _setMakeUpTexture(MakeUpBean property, string value)
     {
         KLog.d(TAG, "set makeup texture start: " + value);
-        var materials = MaterialsLoader.loadMaterials(Node, [property.matName], property.matNodeName);
-        if (materials.Count == 0)
-        {
-            KLog.w(TAG, "set makeup texture error, mat cannot find: " + property.matName);
-            return;
-        }
+        if (NamedMaterials(property, [property.matName], "texture") is not { } materials) return;
         Texture? texture = null;
         if (value.Length > 0)
         {
@@ -123,15 +108,19 @@ public partial class MakeUpCustom
     {
         KLog.d(TAG, "set makeup float start: " + value);
         if (value.Length == 0) value = "0";
-        var materials = MaterialsLoader.loadMaterials(Node, [property.matName], property.matNodeName);
-        if (materials.Count == 0)
-        {
-            KLog.w(TAG, "set makeup float error, mat cannot find: " + property.matName);
-            return;
-        }
+        if (NamedMaterials(property, [property.matName], "float") is not { } materials) return;
         float number = MakeUpValue.Number(value, "make-up float " + property.id);
         foreach (var material in materials) material.SetFloat(property.id, number);
         KLog.d(TAG, "set makeup float finish");
+    }
+
+    /// <summary>The materials below <c>matNodeName</c> whose names contain one of <paramref name="names"/>; none after a warning.</summary>
+    private List<Material>? NamedMaterials(MakeUpBean property, string[] names, string kind)
+    {
+        var materials = MaterialsLoader.loadMaterials(Node, names, property.matNodeName);
+        if (materials.Count > 0) return materials;
+        KLog.w(TAG, "set makeup " + kind + " error, mat cannot find: " + property.matName);
+        return null;
     }
 
     /// <summary>Puts the material at the asset path <paramref name="value"/> into the slot named <c>matName</c> of every active
