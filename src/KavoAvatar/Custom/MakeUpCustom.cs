@@ -76,9 +76,20 @@ public partial class MakeUpCustom : PropertyAvatarBehaviour
     }
 
     /// <summary>Hands the value to every active script controller below the model whose script name is the description's id.</summary>
+    /// <remarks>A value that is not the controller's data record changes nothing on that controller, with a warning.</remarks>
     public virtual void setMakeUpScriptProperty(MakeUpBean property, string value)
     {
-        foreach (var controller in getScriptController(property)) controller.setJsonProperties(value);
+        foreach (var controller in getScriptController(property))
+        {
+            try
+            {
+                controller.setJsonProperties(value);
+            }
+            catch (System.Text.Json.JsonException failure)
+            {
+                KLog.w(TAG, "set makeup script error, " + property.id + " cannot read its data: " + failure.Message);
+            }
+        }
     }
 
     /// <summary>The active script controllers below the model whose script name equals the description's id.</summary>

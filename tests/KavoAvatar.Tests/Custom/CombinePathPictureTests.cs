@@ -82,6 +82,21 @@ public sealed class CombinePathPictureTests(SampleContentTests.Sample sample)
         Assert.True(outliers < 0.005, $"{outliers:P2} of the pixels differ by more than 24");
     }
 
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void Make_up_packages_change_the_look_of_every_avatar(string avatar)
+    {
+        var camera = FaceCamera();
+        var model = Place(avatar);
+        var bare = Shoot(camera, avatar + "_default");
+
+        foreach (var id in new[] { "hair_short", "makeup_party", "skin_deep", "eyes_glow" }) Apply(model, id);
+        var madeUp = Shoot(camera, avatar + "_made_up");
+
+        double changed = MeanDifference(bare, madeUp);
+        Assert.True(changed > 6, $"mean difference {changed:F2} after the make-up");
+    }
+
     private static string PictureFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

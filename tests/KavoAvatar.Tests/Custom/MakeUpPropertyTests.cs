@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kavo.Engine;
 using KavoAvatar.Tests.Support;
 
@@ -198,7 +197,9 @@ public sealed class MakeUpPropertyTests : MakeUpTest
         Assert.Equal([("Tint", "255,10,20,30"), ("Strength", "0.5")], controller.Changes);
         Assert.Empty(other.Changes);
         Assert.Equal(["Tint", "Strength"], controller.Fields);
-        Assert.Throws<JsonException>(() => Set(Key("script", "Paint"), "not json"));
+        Set(Key("script", "Paint"), "not json");
+        Assert.Equal(2, controller.Changes.Count);
+        Assert.StartsWith("set makeup script error, Paint cannot read its data: ", Assert.Single(Lines(HostLevel.Warn)));
     }
 
     [Theory]

@@ -28,8 +28,9 @@ public sealed class FileReadTests : ResourceTest
         Assert.Equal(
             ["GetHandlerForStreamingAssets: request not done after 200 ms, path:" + fifo],
             Host.Messages(KavoWWWResource.TAG, HostLevel.Warn));
-        // A writer that opens and closes ends the engine's pending read.
-        using (File.OpenWrite(fifo)) { }
+        // A writer that opens and closes ends the engine's pending read. It shares the pipe: an exclusive open would race
+        // with the reader's shared lock once the reader's open returns.
+        using (new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
     }
 
     [Fact]
