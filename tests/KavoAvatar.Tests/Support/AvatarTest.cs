@@ -6,14 +6,15 @@ namespace KavoAvatar.Tests.Support;
 [Collection(AvatarCollection.Name)]
 public abstract class AvatarTest : IDisposable
 {
-    /// <param name="graphicsDevice">The device to render with; none for the null device.</param>
+    /// <param name="graphicsDevice">The device to render with; none is the null device.</param>
     protected AvatarTest(int displayCount = 1, Func<IGraphicsDevice>? graphicsDevice = null)
     {
         HostStub.ActiveAsKavoAvatar = false;
         InternalTestHook.ResetStatics();
         Clock = new ManualClock();
-        var options = new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount);
-        Engine = Engine.Create(graphicsDevice is null ? options : options with { GraphicsDevice = graphicsDevice });
+        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount, GraphicsDevice: graphicsDevice));
+        // Graphics-level changes read their presets from here unless a test brings a folder of its own.
+        Engine.Assets.ResourcesFolder = PresetResources.Folder;
     }
 
     protected ManualClock Clock { get; }
