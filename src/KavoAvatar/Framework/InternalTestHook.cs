@@ -17,5 +17,6 @@ internal static class InternalTestHook
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();
         ATPackageProvider.ResetForTests();
+        CombinerConfig.ResetForTests();
     }
 }

@@ -22,7 +22,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
         "TongueAnimation", "ZorOvurAvador", "ReziViridiFaceCustom", "MorphShapeCustom", "ZodIzivAvIdizez", "ReziViridiMakeUpCustom",
         "BeardController", "BodyClothCustom", "BodyAnimationCustom", "BodyCollider",
         "ZadAduviDaravIdezer", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder",
-        "SkinAttachment", "ReziViridiComputer", "SkinAttachTargetHeader", "SkinAttachTarget",
+        "SkinAttachment", "ReziViridiComputer", "SkinAttachTargetHeader", "SkinAttachTarget", "MakeUpAttacherInfo",
     ];
 
     /// <summary>The engine's own component types that models use, with every serialised field they have.</summary>

@@ -111,6 +111,7 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         RenderSettings.ambientMode = AmbientMode.Flat;
         RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.40f);
         RenderPipeline.settings.msaaQuality = 4;
+        Shader.EnableKeyword("_USE_FRAG_COMBINE");
         EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/room/Room")!);
         const int width = 288, height = 512;
         var sheet = new PictureSheet(width, height, 4);

@@ -145,7 +145,7 @@ public sealed unsafe partial class NativeBridge
         KLog.d(TAG, "onRoleCameraSizeChangedImp finish: " + roleID);
     }
 
-    /// <summary>A configuration change; only "qualityLevel" has an effect.</summary>
+    /// <summary>A configuration change; "qualityLevel" and "useComputeShader" have an effect.</summary>
     public static void onConfigChangeImpl(string? key, string? value)
     {
         KLog.i(TAG, "onConfigChangeImpl, key: " + key + " value:" + value);
