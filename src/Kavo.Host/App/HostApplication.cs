@@ -43,7 +43,7 @@ internal sealed class HostApplication
     public int Run()
     {
         using var hostLog = new HostLog(_options.HostLogPath);
-        var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
+        var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         var roles = new RoleRegistry();
         IHostCallbacks? callbacks = null;
         VmcReceiver? tracker;
@@ -98,6 +98,8 @@ internal sealed class HostApplication
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
             bool screenshotTaken = false;
+            // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself.
+            bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
                 if (_options.Frames is { } last && frame >= last) return false;
@@ -109,11 +111,14 @@ internal sealed class HostApplication
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
-                if (host.Started)
+                if (!host.Started) return true;
+                if (callbacks is null) Volatile.Write(ref callbacks, observed);
+                if (profilePending)
                 {
-                    if (callbacks is null) Volatile.Write(ref callbacks, observed);
-                    player.BeforeFrame(frame);
+                    NativeBridge.getInstance().UpdateConfigEnvironment();
+                    profilePending = false;
                 }
+                player.BeforeFrame(frame);
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

@@ -25,6 +25,8 @@ internal static class CommandLine
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host
+          --profile L,F,S,K,A  the device profile the host answers (level 0/10/20, fps, shadow 0/1, skybox 0/1,
+                               showAvatar 0/1); outside Android mode the application asks for it once at start
           --vmc-in [PORT]      (run, demo) receive a face tracker over the VMC protocol on 127.0.0.1:PORT
                                (default 39539) and send its frames as expression calls
           --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
@@ -62,6 +64,7 @@ internal static class CommandLine
                 "--capture-dir" => options with { CaptureDirectory = Value(args, ref i) },
                 "--host-log" => options with { HostLogPath = Value(args, ref i) },
                 "--content" => options with { ContentDirectory = Value(args, ref i) },
+                "--profile" => options with { Profile = ProfileOption.Parse(Value(args, ref i)) },
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
                 "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },

@@ -16,5 +16,7 @@ internal static class InternalTestHook
         KavoResourcesProvider.ResetForTests();
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();
+        ATPackageProvider.ResetForTests();
+        CombinerConfig.ResetForTests();
     }
 }
