@@ -29,8 +29,24 @@ public sealed class CommandLineTests
         Assert.Equal((HostVerb.Bundle, "dir", "x.bundle"), (bundle.Verb, bundle.BundleSource, bundle.OutputDirectory));
     }
 
+    [Fact]
+    public void The_tracker_options_take_an_optional_port_and_a_role()
+    {
+        Assert.Equal((39539, (long?)null), Tracker(CommandLine.Parse(["demo", "--vmc-in"])));
+        Assert.Equal((39539, (long?)7), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "--vmc-role", "7"])));
+        Assert.Equal((40000, (long?)-3), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "40000", "--vmc-role", "-3", "--headless"])));
+        Assert.Null(CommandLine.Parse(["demo"]).VmcInPort);
+    }
+
+    private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
+
     [Theory]
     [InlineData("unknown verb 'dance'", "dance")]
+    [InlineData("--vmc-in needs a port from 1 to 65535, got '70000'", "demo", "--vmc-in", "70000")]
+    [InlineData("--vmc-in needs a port from 1 to 65535, got 'x'", "demo", "--vmc-in", "x")]
+    [InlineData("--vmc-role needs a role ID (a whole number), got 'head'", "demo", "--vmc-in", "--vmc-role", "head")]
+    [InlineData("--vmc-role needs --vmc-in", "demo", "--vmc-role", "1")]
+    [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]

@@ -31,6 +31,12 @@ internal sealed record HostOptions
     /// <summary>Content directory; none uses the default next to the application.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>Port of the VMC-protocol receiver (<c>--vmc-in</c>); none listens for no tracker.</summary>
+    public int? VmcInPort { get; init; }
+
+    /// <summary>Role that tracker frames drive (<c>--vmc-role</c>); none takes the first role the host entered.</summary>
+    public long? VmcRoleId { get; init; }
+
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
 

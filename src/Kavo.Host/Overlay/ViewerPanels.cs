@@ -35,6 +35,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             ExpressionPanel();
             PropertyPanel();
             PackagePanel();
+            TrackingPanel();
             HostLogPanel();
         }
         ImGui.End();

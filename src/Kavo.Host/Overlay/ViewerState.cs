@@ -10,4 +10,5 @@ internal sealed record ViewerState(
     HostLog Log,
     HostThread UiThread,
     Func<Scenarios.IHostCallbacks?> Callbacks,
-    string PackagesDirectory);
+    string PackagesDirectory,
+    Tracking.VmcReceiver? Tracker);
