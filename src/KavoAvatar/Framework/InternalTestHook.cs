@@ -16,5 +16,6 @@ internal static class InternalTestHook
         KavoResourcesProvider.ResetForTests();
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();
+        LayerUtils.ResetForTests();
     }
 }
