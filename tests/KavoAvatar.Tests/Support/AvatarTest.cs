@@ -3,15 +3,16 @@ using Kavo.Engine;
 namespace KavoAvatar.Tests.Support;
 
 /// <summary>A fresh engine on a manual clock and the avatar system's statics as on first use.</summary>
+/// <remarks>The engine draws nothing unless a test asks for another device; a device that cannot be had fails the test.</remarks>
 [Collection(AvatarCollection.Name)]
 public abstract class AvatarTest : IDisposable
 {
-    protected AvatarTest(int displayCount = 1)
+    protected AvatarTest(int displayCount = 1, Func<IGraphicsDevice>? device = null)
     {
         HostStub.ActiveAsKavoAvatar = false;
         InternalTestHook.ResetStatics();
         Clock = new ManualClock();
-        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount));
+        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount, GraphicsDevice: device));
     }
 
     protected ManualClock Clock { get; }
