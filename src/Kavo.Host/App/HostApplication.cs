@@ -61,16 +61,17 @@ internal sealed class HostApplication
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
 
-            StartupScene.Load();
+            var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
             var roles = new RoleRegistry();
             var feed = new PreviewFeed();
             PreviewScene.Build(_content.Directory, feed);
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
-                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"))));
+                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null)));
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
