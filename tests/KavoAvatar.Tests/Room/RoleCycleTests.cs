@@ -7,7 +7,7 @@ namespace KavoAvatar.Tests.Room;
 /// <summary>Role enter and role exit of the head avatar again and again, rendered on the OpenGL device: nothing may pile up.</summary>
 public sealed class RoleCycleTests(SampleContent content) : RoomTest(GLTextures.Device())
 {
-    // A thousand cycles run the same in about a minute (bench README); a hundred show any leak as plainly.
+    // A thousand cycles hold as well but take over a minute; a hundred show any leak as plainly.
     private const int Cycles = 100;
 
     // Managed memory may move by a few allocations' worth between two collections; one leaked head is tens of MB.
