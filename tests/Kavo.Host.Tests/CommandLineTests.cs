@@ -22,6 +22,9 @@ public sealed class CommandLineTests
         Assert.Equal(HostVerb.Demo, CommandLine.Parse([]).Verb);
         Assert.Equal("out", CommandLine.Parse(["content", "--out", "out"]).OutputDirectory);
         Assert.Equal(HostVerb.Help, CommandLine.Parse(["--help"]).Verb);
+        var profile = CommandLine.Parse(["--profile", "20, 24,0,0,1"]).Profile!.Value;
+        Assert.Equal((20, 24, 0, (byte)0, (byte)1), (profile.level, profile.fps, profile.shadow, profile.skybox, profile.showAvatar));
+        Assert.Null(CommandLine.Parse([]).Profile);
         var bundle = CommandLine.Parse(["bundle", "dir", "--out", "x.bundle"]);
         Assert.Equal((HostVerb.Bundle, "dir", "x.bundle"), (bundle.Verb, bundle.BundleSource, bundle.OutputDirectory));
     }
@@ -35,6 +38,10 @@ public sealed class CommandLineTests
     [InlineData("content needs an output directory", "content")]
     [InlineData("bundle needs an output file", "bundle", "dir")]
     [InlineData("--out belongs to the content and bundle verbs", "demo", "--out", "x")]
+    [InlineData("--profile needs five comma-separated numbers level,fps,shadow,skybox,showAvatar, got '0,30,1'", "--profile", "0,30,1")]
+    [InlineData("--profile: fps needs a whole number from 1", "--profile", "0,0,1,1,1")]
+    [InlineData("--profile: skybox needs a whole number from 0 to 255, got '256'", "--profile", "0,30,1,256,1")]
+    [InlineData("--profile: level needs a whole number", "--profile", "high,30,1,1,1")]
     public void Mistakes_are_refused_with_a_message(string expected, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -41,7 +41,7 @@ internal sealed class HostApplication
     public int Run()
     {
         using var hostLog = new HostLog(_options.HostLogPath);
-        var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
+        var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         Kavo.Engine.Engine engine;
         try
         {
@@ -76,6 +76,8 @@ internal sealed class HostApplication
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
             bool screenshotTaken = false;
+            // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself.
+            bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
                 if (_options.Frames is { } last && frame >= last) return false;
@@ -87,7 +89,13 @@ internal sealed class HostApplication
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
-                if (host.Started) player.BeforeFrame(frame);
+                if (!host.Started) return true;
+                if (profilePending)
+                {
+                    NativeBridge.getInstance().UpdateConfigEnvironment();
+                    profilePending = false;
+                }
+                player.BeforeFrame(frame);
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

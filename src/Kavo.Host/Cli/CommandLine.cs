@@ -23,6 +23,8 @@ internal static class CommandLine
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host
+          --profile L,F,S,K,A  the device profile the host answers (level 0/10/20, fps, shadow 0/1, skybox 0/1,
+                               showAvatar 0/1); outside Android mode the application asks for it once at start
         """;
 
     /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
@@ -57,6 +59,7 @@ internal static class CommandLine
                 "--capture-dir" => options with { CaptureDirectory = Value(args, ref i) },
                 "--host-log" => options with { HostLogPath = Value(args, ref i) },
                 "--content" => options with { ContentDirectory = Value(args, ref i) },
+                "--profile" => options with { Profile = ProfileOption.Parse(Value(args, ref i)) },
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };

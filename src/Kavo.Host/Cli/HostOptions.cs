@@ -33,6 +33,9 @@ internal sealed record HostOptions
 
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
+
+    /// <summary>The device profile the host answers; none answers the Android-mode default, or refuses outside it.</summary>
+    public KavoAvatar.PhoneConfig? Profile { get; init; }
 }
 
 internal enum HostVerb

@@ -6,7 +6,7 @@ using Kavo.Host.Scenarios;
 
 namespace Kavo.Host.Overlay;
 
-/// <summary>The overlay's panels: frame times, roles, host log, expression sliders, a property field and a package picker.</summary>
+/// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -30,6 +30,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
         if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
         {
             FramesPanel();
+            QualityPanel();
             RolesPanel();
             ExpressionPanel();
             PropertyPanel();

@@ -16,6 +16,8 @@ internal static class InternalTestHook
         KavoResourcesProvider.ResetForTests();
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();
+        ATPackageProvider.ResetForTests();
+        CombinerConfig.ResetForTests();
         LayerUtils.ResetForTests();
     }
 }

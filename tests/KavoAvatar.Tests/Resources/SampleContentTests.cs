@@ -1,11 +1,11 @@
 using System.Text.RegularExpressions;
+using Kavo.Content;
 using Kavo.Engine;
-using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Resources;
 
 /// <summary>The generated sample content, read the way roles read it.</summary>
-public sealed partial class SampleContentTests(SampleContent sample) : ResourceTest
+public sealed partial class SampleContentTests(SampleContentTests.Sample sample) : ResourceTest, IClassFixture<SampleContentTests.Sample>
 {
     [Fact]
     public void Every_sample_package_reads_and_its_package_relative_assets_load()
@@ -34,6 +34,14 @@ public sealed partial class SampleContentTests(SampleContent sample) : ResourceT
         Assert.NotNull(Loader.LoadFromFile<Node>(model));
         Assert.NotNull(Loader.LoadFromFile<TextAsset>(Loader.GetFilePath(model, "HeadBoyShape.txt")));
         Assert.Single(Engine.Assets.LoadedBundles);
+    }
+
+    /// <summary>The content, generated once for these tests.</summary>
+    public sealed class Sample : IDisposable
+    {
+        public string Root { get; } = ContentGenerator.Generate(Directory.CreateTempSubdirectory("kavo-sample-").FullName).OutputDirectory;
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 
     // The placeholder, a separator, a bundle file and an object: an asset of the package's own bundle.

@@ -1,20 +1,22 @@
+using Kavo.Content;
 using Kavo.Engine;
+using KavoAvatar.Tests.Resources;
 using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Room;
 
 /// <summary>The room templates of the sample content, loaded by the room manager, with roles of the head avatar's geometry.</summary>
-public sealed class ContentRoomTests : AvatarTest
+public sealed class ContentRoomTests : AvatarTest, IClassFixture<SampleContentTests.Sample>
 {
-    private readonly SampleContent _content;
+    private readonly SampleContentTests.Sample _content;
     private readonly InProcessHost _host;
     private readonly RoomManager _manager;
 
-    public ContentRoomTests(SampleContent content)
+    public ContentRoomTests(SampleContentTests.Sample content)
     {
         _content = content;
         _host = InProcessHost.Install();
-        Engine.Assets.ResourcesFolder = content.ResourcesFolder;
+        Engine.Assets.ResourcesFolder = Path.Combine(content.Root, ContentGenerator.ResourceFolder);
         _manager = StartupScene.Load();
         Step();
     }
@@ -45,7 +47,7 @@ public sealed class ContentRoomTests : AvatarTest
     public void A_head_role_enters_the_current_room_renders_reports_and_leaves()
     {
         HostCalls(t => t.SwitchRoom(1));
-        HostCalls(t => t.RoleEnter(1, 0, _content.HeadWithTestRole, 36, 64, true, null, null));
+        HostCalls(t => t.RoleEnter(1, 0, TestRoleHead.ModelIn(_content.Root), 36, 64, true, null, null));
         var room = (BaseRoom)_manager.getCurRoomNativeMsgListener()!;
         var role = room.getCurrentRoles()[1];
         Assert.Same(room.Node, role.Node.Parent);

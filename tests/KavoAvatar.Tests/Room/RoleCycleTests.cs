@@ -1,11 +1,12 @@
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using KavoAvatar.Tests.Resources;
 using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Room;
 
 /// <summary>Role enter and role exit of the head avatar again and again, rendered on the OpenGL device: nothing may pile up.</summary>
-public sealed class RoleCycleTests(SampleContent content) : RoomTest(GLTextures.Device())
+public sealed class RoleCycleTests(SampleContentTests.Sample content) : RoomTest(GLTextures.Device()), IClassFixture<SampleContentTests.Sample>
 {
     // A thousand cycles hold as well but take over a minute; a hundred show any leak as plainly.
     private const int Cycles = 100;
@@ -30,7 +31,7 @@ public sealed class RoleCycleTests(SampleContent content) : RoomTest(GLTextures.
     [Fact]
     public void Entering_and_leaving_the_head_avatar_again_and_again_returns_every_count_to_its_value()
     {
-        var model = content.HeadWithTestRole;
+        var model = TestRoleHead.ModelIn(content.Root);
         Cycle(model);
         var first = Counts();
         int textures = Host.Textures.Length;

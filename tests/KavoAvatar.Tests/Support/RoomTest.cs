@@ -10,7 +10,7 @@ public abstract class RoomTest : AvatarTest
     protected static readonly Vector4 Red = new(1, 0, 0, 1);
     protected static readonly Vector4 Green = new(0, 1, 0, 1);
 
-    protected RoomTest(Func<IGraphicsDevice>? device = null) : base(device: device)
+    protected RoomTest(Func<IGraphicsDevice>? graphicsDevice = null) : base(graphicsDevice: graphicsDevice)
     {
         Host = InProcessHost.Install();
         CreateDispatcher();
