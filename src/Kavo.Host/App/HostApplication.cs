@@ -80,15 +80,16 @@ internal sealed class HostApplication
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
 
-            StartupScene.Load();
+            var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
             var feed = new PreviewFeed();
             PreviewScene.Build(_content.Directory, feed);
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
-                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"), tracker)));
+                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker)));
             if (tracker is not null)
             {
                 tracker.Start();

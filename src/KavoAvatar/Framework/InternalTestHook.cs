@@ -18,5 +18,6 @@ internal static class InternalTestHook
         KavoCache.ResetForTests();
         ATPackageProvider.ResetForTests();
         CombinerConfig.ResetForTests();
+        LayerUtils.ResetForTests();
     }
 }
