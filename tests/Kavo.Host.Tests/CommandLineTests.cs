@@ -36,6 +36,9 @@ public sealed class CommandLineTests
         Assert.Equal((39539, (long?)7), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "--vmc-role", "7"])));
         Assert.Equal((40000, (long?)-3), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "40000", "--vmc-role", "-3", "--headless"])));
         Assert.Null(CommandLine.Parse(["demo"]).VmcInPort);
+        Assert.Equal(3333, CommandLine.Parse(["demo", "--osc-mirror"]).OscMirrorPort);
+        Assert.Equal(9000, CommandLine.Parse(["run", "s.json", "--osc-mirror", "9000", "--headless"]).OscMirrorPort);
+        Assert.Null(CommandLine.Parse(["demo"]).OscMirrorPort);
     }
 
     private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
@@ -47,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("--vmc-role needs a role ID (a whole number), got 'head'", "demo", "--vmc-in", "--vmc-role", "head")]
     [InlineData("--vmc-role needs --vmc-in", "demo", "--vmc-role", "1")]
     [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
+    [InlineData("--osc-mirror needs a port from 1 to 65535, got '0'", "demo", "--osc-mirror", "0")]
+    [InlineData("--osc-mirror belongs to the run and demo verbs", "content", "--out", "x", "--osc-mirror")]
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]

@@ -113,7 +113,12 @@ internal sealed class HostApplication
                 hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
                 if (!host.Started) return true;
-                if (callbacks is null) Volatile.Write(ref callbacks, observed);
+                if (callbacks is null)
+                {
+                    Volatile.Write(ref callbacks, observed);
+                    if (_options.OscMirrorPort is { } mirrorPort)
+                        uiThread.Post(() => observed.ConfigChange(OscMirrorSetting.KEY, mirrorPort.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                }
                 if (profilePending)
                 {
                     NativeBridge.getInstance().UpdateConfigEnvironment();

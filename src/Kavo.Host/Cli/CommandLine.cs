@@ -30,6 +30,8 @@ internal static class CommandLine
           --vmc-in [PORT]      (run, demo) receive a face tracker over the VMC protocol on 127.0.0.1:PORT
                                (default 39539) and send its frames as expression calls
           --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
+          --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
+                               (default 3333): the host sends the configuration "oscMirror" PORT at start
         """;
 
     /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
@@ -68,6 +70,7 @@ internal static class CommandLine
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
                 "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },
+                "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
         }
@@ -79,6 +82,8 @@ internal static class CommandLine
             throw new ArgumentException("--out belongs to the content and bundle verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.VmcInPort is not null || options.VmcRoleId is not null))
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
+            throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
         if (options.VmcRoleId is not null && options.VmcInPort is null)
             throw new ArgumentException("--vmc-role needs --vmc-in");
         return options;

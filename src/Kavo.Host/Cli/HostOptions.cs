@@ -37,6 +37,9 @@ internal sealed record HostOptions
     /// <summary>Role that tracker frames drive (<c>--vmc-role</c>); none takes the first role the host entered.</summary>
     public long? VmcRoleId { get; init; }
 
+    /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
+    public int? OscMirrorPort { get; init; }
+
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
 

@@ -19,5 +19,6 @@ internal static class InternalTestHook
         ATPackageProvider.ResetForTests();
         CombinerConfig.ResetForTests();
         LayerUtils.ResetForTests();
+        OscMirrorSetting.ResetForTests();
     }
 }

@@ -2,8 +2,8 @@ using Kavo.Engine;
 
 namespace KavoAvatar;
 
-// Routing of the host's messages to the role each one names. A mirror of the delivered messages would send
-// right after each delivery to a role.
+// Routing of the host's messages to the role each one names. The mirror, when there is one, copies each message
+// right after its delivery to a registered role.
 public partial class BaseRoom
 {
     /// <summary>Landmark frames of this type are body landmarks; the others are ignored.</summary>
@@ -49,8 +49,10 @@ public partial class BaseRoom
         }
     }
 
-    public virtual void onExpression(RoleID roleID, float[]? values, float angleX, float angleY, float angleZ) =>
-        deliverExpression(roleID, values, angleX, angleY, angleZ);
+    public virtual void onExpression(RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
+    {
+        if (deliverExpression(roleID, values, angleX, angleY, angleZ)) udpClient?.SetExpression(values, angleX, angleY, angleZ);
+    }
 
     public virtual void onLandmarkInfo(RoleID roleID, int type, nint landmarkInfo)
     {
@@ -59,6 +61,7 @@ public partial class BaseRoom
         {
             if (findRole(roleID) is not { } comp) return;
             comp.SetPoseInfo(roleID, BODY_LANDMARK_TYPE, landmarkInfo);
+            udpClient?.SetLandmarkInfo(landmarkInfo);
         }
     }
 
@@ -70,7 +73,9 @@ public partial class BaseRoom
             KLog.e(TAG, "role not exist, onPropertyChange roleID: " + roleID);
             return;
         }
-        applyProperty(comp, key, value);
+        if (!applyProperty(comp, key, value) || udpClient is null) return;
+        KLog.d(TAG, "onPropertyChange send");
+        udpClient.OnPropertyChange(key, value);
     }
 
     public virtual void setPackage(RoleID roleID, string? path)
@@ -83,6 +88,7 @@ public partial class BaseRoom
         }
         KLog.d(TAG, "comp package path: " + path);
         comp.SetPackage(path);
+        udpClient?.SetPackage(path);
     }
 
     /// <summary>Every command for a registered role goes to the role; the room does not look at command names.</summary>
@@ -90,6 +96,7 @@ public partial class BaseRoom
     {
         if (findRole(roleId) is not { } comp) return;
         comp.onCustomCommand(cmd, param);
+        udpClient?.OnInvokeCommand(cmd, param);
     }
 
     /// <summary>The role stops: neither animated nor rendered until it resumes.</summary>

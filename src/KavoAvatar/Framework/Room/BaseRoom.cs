@@ -26,17 +26,19 @@ public partial class BaseRoom : ATRoomBehaviour, INativeMsgListener
 
     protected override void Awake() => KLog.d(TAG, "Base room awake");
 
-    /// <summary>The start-up step, when the room first becomes active: the frame export starts.</summary>
+    /// <summary>The start-up step, when the room first becomes active: the device profile on Android, then the frame export.</summary>
     protected override void Start()
     {
         KLog.d(TAG, "Base room start");
         KLog.d(TAG, "Kavo lumo code version:" + VersionName.LumoCodeVersion);
+        if (Application.Platform == RuntimePlatform.Android) NativeBridge.getInstance().UpdateConfigEnvironment();
         if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE) RenderPipeline.endCameraRendering += OnPostRenderCallback;
     }
 
     protected override void OnDestroy()
     {
         KLog.d(TAG, "Base room OnDestroy");
+        stopUdpClient();
         if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE && Engine.Current is not null) RenderPipeline.endCameraRendering -= OnPostRenderCallback;
     }
 
