@@ -21,7 +21,7 @@ public partial class MakeUpCustom
         {
             attachNode = new Node(property.id, Node);
             KLog.d(TAG, "create node: " + property.id);
-            SetLayerRecursively(attachNode, Node.Layer);
+            LayerUtils.setLayerRecursion(attachNode, Node.Layer);
         }
         KLog.d(TAG, "remove node on: " + property.id + ", child count: " + attachNode.ChildCount);
         removeOldNode(attachNode, nodeFinder);
@@ -42,7 +42,7 @@ public partial class MakeUpCustom
             foreach (var renderer in attacherInfo.getSkinnedMeshRenderers()) _prefabAttacherInfos[renderer] = attacherInfo;
         fixBonesInfo(newNode, attacherInfo, nodeFinder, extInfo);
         newNode.SetParent(attachNode, keepWorld: false);
-        SetLayerRecursively(newNode, attachNode.Layer);
+        LayerUtils.setLayerRecursion(newNode, attachNode.Layer);
         newNode.SetActive(true);
         KLog.d(TAG, "set makeup prefab finish");
         return newNode;
@@ -115,11 +115,4 @@ public partial class MakeUpCustom
     }
 
     private static string Describe(Node? node) => node?.Name ?? "null";
-
-    // The layer of an attached node and all below it, so the role's camera sees it.
-    private static void SetLayerRecursively(Node node, int layer)
-    {
-        node.Layer = layer;
-        foreach (var child in node.Children) SetLayerRecursively(child, layer);
-    }
 }
