@@ -113,6 +113,7 @@ public sealed unsafe partial class GLGraphicsDevice
         ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
         SetPassUniforms(program, pass);
         SetObjectUniforms(program, draw);
+        SetObjectLights(program, draw.AdditionalLights);
         Gl.BindVertexArray(mesh.VertexArray);
         uint stream0 = draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
         Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
@@ -147,6 +148,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetVector3(program.Engine("kavo_LightDirection"), frame.Lighting.Direction);
         SetVector3(program.Engine("kavo_LightColor"), frame.Lighting.Color);
         SetVector3(program.Engine("kavo_AmbientColor"), frame.Lighting.Ambient);
+        SetAdditionalLights(program, frame);
         BindShadow(program, pass.Shadow, frame.Shadows);
     }
 
@@ -169,6 +171,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetMatrix(program.Engine("kavo_ObjectToWorld"), Matrix4x4.Identity);
         SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Identity);
         SetInt(program.Engine("kavo_Skinned"), 0);
+        SetObjectLights(program, default);
         Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
         Gl.BindVertexArray(_quadArray);
         Gl.DrawElements(PrimitiveType.Triangles, 6, DrawElementsType.UnsignedInt, null);

@@ -6,7 +6,7 @@ using KavoAvatar;
 
 namespace Kavo.Host.Overlay;
 
-/// <summary>The overlay's panels: frame times, roles, host log, expression sliders, a property field and a package picker.</summary>
+/// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -30,10 +30,12 @@ internal sealed partial class ViewerPanels(ViewerState state)
         if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
         {
             FramesPanel();
+            QualityPanel();
             RolesPanel();
             ExpressionPanel();
             PropertyPanel();
             PackagePanel();
+            TrackingPanel();
             HostLogPanel();
         }
         ImGui.End();
@@ -59,13 +61,26 @@ internal sealed partial class ViewerPanels(ViewerState state)
         if (!ImGui.CollapsingHeader("Roles", ImGuiTreeNodeFlags.DefaultOpen)) return;
         var roles = state.Roles.Snapshot();
         if (roles.Length == 0) ImGui.TextDisabled("no role entered");
+        var live = state.CurrentRoom()?.getCurrentRoles();
         foreach (var role in roles)
         {
             state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
-            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  frames {frames}";
+            var inRoom = live is not null && live.TryGetValue((nint)role.RoleId, out var comp) && comp.IsAlive ? comp : null;
+            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  {RoomState(inRoom, frames)}";
             if (ImGui.Selectable(label, _selectedRole == role.RoleId)) _selectedRole = role.RoleId;
         }
         if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
+    }
+
+    // What the room makes of an entered role: its layer, whether its camera renders, and the frames rendered and received.
+    private static string RoomState(KavoAvatar.BaseRoleComponent? role, int framesReceived)
+    {
+        if (role is null) return "not in the room";
+        string camera = role.captureCamera is not { IsAlive: true } c ? "no camera"
+            : !c.Node.ActiveInHierarchy ? "paused"
+            : c.Enabled ? "rendering" : "idle";
+        string export = role.isExportTexture ? $"received {framesReceived}" : "not exported";
+        return $"layer {role.Node.Layer}, {camera}, rendered {role.mFrameNum}, {export}";
     }
 
     private void ExpressionPanel()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kavo.Engine;
-using Kavo.Engine.OpenGL;
 using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Face;
@@ -17,7 +16,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
     private readonly BlendShapeBinder _gpu;
     private readonly BlendShapeBinder _cpu;
 
-    public GpuBlendShapeTests() : base(options => OpenGLGraphics.CreateEngine(options, new GLDeviceOptions(Hidden: true, Width: 64, Height: 64)))
+    public GpuBlendShapeTests() : base(graphicsDevice: GLTextures.Device())
     {
         InProcessHost.Install();
         _gpu = FaceBinder(SampleHead.Instantiate());

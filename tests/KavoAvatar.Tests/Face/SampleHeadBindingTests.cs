@@ -12,7 +12,7 @@ public sealed class SampleHeadBindingTests : AvatarTest
     public SampleHeadBindingTests() => _host = InProcessHost.Install();
 
     [Fact]
-    public void The_face_and_eyes_load_the_face_binder_with_the_compute_shader_and_teeth_and_tongue_the_plain_binder()
+    public void The_face_and_eyes_load_the_face_binder_with_the_compute_shader_and_teeth_and_tongue_the_face_binder_without()
     {
         var head = SampleHead.Instantiate();
         Step();
@@ -21,10 +21,11 @@ public sealed class SampleHeadBindingTests : AvatarTest
         var eyes = SampleHead.Part(head, SampleHead.EyesNode).GetComponent<BlendShapeBinder>()!;
         Assert.IsType<ZadAduviDaravIdezer>(face);
         Assert.IsType<ZadAduviDaravIdezer>(eyes);
-        Assert.IsType<BlendShapeBinder>(SampleHead.Part(head, SampleHead.TeethNode).GetComponent<BlendShapeBinder>());
-        Assert.IsType<BlendShapeBinder>(SampleHead.Part(head, SampleHead.TongueNode).GetComponent<BlendShapeBinder>());
+        var mouthParts = new[] { SampleHead.TeethNode, SampleHead.TongueNode }.Select(n => SampleHead.Part(head, n).GetComponent<BlendShapeBinder>()!).ToArray();
+        Assert.All(mouthParts, binder => Assert.IsType<ZadAduviDaravIdezer>(binder));
         Assert.True(face.customBlendShape!.useGpu);
         Assert.True(eyes.customBlendShape!.useGpu);
+        Assert.All(mouthParts, binder => Assert.False(binder.customBlendShape!.useGpu));
         Assert.Empty(_host.Messages(CustomBlendShape.TAG, HostLevel.Warn));
     }
 
