@@ -1,8 +1,8 @@
 using System.Numerics;
 using ImGuiNET;
-using Kavo.Content.Face;
 using Kavo.Engine;
 using Kavo.Host.Scenarios;
+using KavoAvatar;
 
 namespace Kavo.Host.Overlay;
 
@@ -13,7 +13,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private const int FrameHistory = 120;
 
     private readonly float[] _frameMilliseconds = new float[FrameHistory];
-    private readonly float[] _coefficients = new float[ExpressionNames.Count];
+    private readonly float[] _coefficients = new float[BlendShapeDefine.EXPRESSION_NUM];
     private Vector3 _angles;
     private int _frameCursor;
     private long _selectedRole = -1;
@@ -100,7 +100,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             changed = true;
         }
         ImGui.BeginChild("coefficients", new Vector2(-1, 220));
-        for (int i = 0; i < ExpressionNames.Count; i++) changed |= ImGui.SliderFloat(ExpressionNames.All[i], ref _coefficients[i], 0f, 1f);
+        for (int i = 0; i < BlendShapeDefine.EXPRESSION_NUM; i++) changed |= ImGui.SliderFloat(BlendShapeDefine.EXPRESSION_NAMES[i], ref _coefficients[i], 0f, 1f);
         ImGui.EndChild();
         if (changed)
         {

@@ -1,4 +1,4 @@
-using Kavo.Content.Face;
+using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
 
@@ -11,7 +11,7 @@ namespace Kavo.Host.Tracking;
 internal static class VmcBlendShapeNames
 {
     /// <summary>The expression coefficients in frame order: the one list this mapping follows.</summary>
-    public static IReadOnlyList<string> Coefficients { get; } = ExpressionNames.All;
+    public static IReadOnlyList<string> Coefficients { get; } = BlendShapeDefine.EXPRESSION_NAMES;
 
     private static readonly AsciiNameTable<BlendTarget> s_targets = new(Build());
 
@@ -20,9 +20,8 @@ internal static class VmcBlendShapeNames
     /// <summary>The index of a coefficient by its own name, exactly.</summary>
     public static int IndexOf(string coefficient)
     {
-        for (int i = 0; i < Coefficients.Count; i++)
-            if (Coefficients[i] == coefficient) return i;
-        throw new ArgumentException($"'{coefficient}' is not an expression coefficient", nameof(coefficient));
+        int index = BlendShapeDefine.IndexOf(coefficient);
+        return index >= 0 ? index : throw new ArgumentException($"'{coefficient}' is not an expression coefficient", nameof(coefficient));
     }
 
     private static Dictionary<string, BlendTarget> Build()
