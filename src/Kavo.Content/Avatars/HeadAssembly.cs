@@ -99,7 +99,7 @@ internal static class HeadAssembly
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
             Component("Animation", ("clips", Array(AssetRef(TongueClip))), ("clip", AssetRef(TongueClip)), ("playAutomatically", false), ("wrapMode", "Once")),
             Component(faceCustomType, ("faceCustomConfig", faceShapeTable), ("faceCustomTextAsset", AssetRef(FaceShapeTableEntry))),
-            Component("MorphShapeCustom", ("needResetBlendShape", "")),
+            Component("MorphShapeCustom", ("needResetBlendShape", HeadModel.RoundNoseShape)),
             Component(makeUpType,
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
@@ -155,18 +155,30 @@ internal static class HeadAssembly
         foreach (var male in new[] { true, false })
         {
             string stem = male ? "HeadBoy" : "HeadGirl";
-            bundle.AddText(stem + "Shape.txt", ToIndentedText(new JsonObject
-            {
-                ["blendshape_configs"] = new JsonArray(),
-                ["bone_table_path"] = stem + "Bones.txt",
-                ["blendshape_prefab_path"] = stem + "Morph.glb",
-            }));
+            bundle.AddText(stem + "Shape.txt", MorphConfiguration(male));
             bundle.AddText(stem + "Bones.txt", FaceShapeTable.MorphTable(skeleton, male));
             bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", male ? head.BoyMorph : head.GirlMorph, skeleton));
         }
     }
 
-    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph blend shape.</summary>
+    /// <summary>The morph configuration of one gender's head: its template and bone table next to it, and the rule that the
+    /// mouth's own jawOpen, sculpted on the neutral chin, loses the morph's chin as it opens.</summary>
+    public static string MorphConfiguration(bool male)
+    {
+        string stem = male ? "HeadBoy" : "HeadGirl";
+        return ToIndentedText(new JsonObject
+        {
+            ["blendshape_configs"] = new JsonArray(new JsonObject
+            {
+                ["name"] = male ? "morph_boy_chin" : "morph_girl_chin",
+                ["restore_blendshapes"] = new JsonArray("jawOpen"),
+            }),
+            ["bone_table_path"] = stem + "Bones.txt",
+            ["blendshape_prefab_path"] = stem + "Morph.glb",
+        });
+    }
+
+    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph's blend shapes.</summary>
     /// <remarks>Only its blend shape is used, so its materials are plain and name no texture: it fits in any bundle.</remarks>
     public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
     {
