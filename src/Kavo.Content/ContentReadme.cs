@@ -69,7 +69,7 @@ internal static class ContentReadme
         t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments for the male body with `pendantExt` mesh bindings and mask images (the shoes fit both bodies) |\n");
         t.Append("| packages/cloth_tanktop | garment for the male body without mesh bindings (bones matched by name) |\n");
         t.Append("| packages/cloth_top_female, cloth_bottom_female, cloth_tanktop_female | the same garments fitted to the female body |\n");
-        t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\", flagged `needResetBlendShape`: switches the face's own \"nose_round\" off |\n");
+        t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\", flagged `needResetBlendShape`: switches the face's own \"nose_round\" off; its template fits the head and face avatars, whose face has the head's sub-meshes |\n");
         t.Append("| packages/shape_nose_round | empty \"noseshape\" entry, flagged `needResetBlendShape`: takes the nose morph off and switches \"nose_round\" on |\n");
         t.Append("| packages/faceshape_strong | face shape by bones: seven \"faceshape_\" keys at once |\n\n");
 

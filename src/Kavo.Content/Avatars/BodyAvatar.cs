@@ -91,7 +91,7 @@ internal static class BodyAvatar
 
         var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
-        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", look, withMorphs: true);
+        HeadAssembly.AddAssets(bundle, head, face, skeleton, "KAVO1", look, withMorphs: true);
         // The body shape the front end's configuration names: the head morph of this gender.
         bundle.AddText(BodyShapeEntry, HeadAssembly.MorphConfiguration(male));
         for (int level = 0; level < 4; level++)

@@ -133,7 +133,9 @@ internal static class HeadAssembly
     }
 
     /// <summary>Textures, shaders, tables, clip and morph configurations that go with the head.</summary>
-    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
+    /// <param name="face">The avatar's face mesh as it is written: morph templates repeat its sub-meshes, so that their meshes
+    /// import with the same vertices.</param>
+    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, MeshData face, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
     {
         var paint = new FaceTextures();
         for (int level = 0; level < 4; level++) bundle.Add(SkinLevels[level], paint.Skin(level, look.SkinTint).ToPng());
@@ -157,7 +159,7 @@ internal static class HeadAssembly
             string stem = male ? "HeadBoy" : "HeadGirl";
             bundle.AddText(stem + "Shape.txt", MorphConfiguration(male));
             bundle.AddText(stem + "Bones.txt", FaceShapeTable.MorphTable(skeleton, male));
-            bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", male ? head.BoyMorph : head.GirlMorph, skeleton));
+            bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", face, male ? head.BoyMorphs : head.GirlMorphs, skeleton));
         }
     }
 
@@ -178,15 +180,24 @@ internal static class HeadAssembly
         });
     }
 
-    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph's blend shapes.</summary>
-    /// <remarks>Only its blend shape is used, so its materials are plain and name no texture: it fits in any bundle.</remarks>
-    public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
+    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph's blend shapes over the
+    /// geometry and sub-meshes of <paramref name="face"/>.</summary>
+    /// <remarks>Only its blend shapes are used, so its materials are plain and name no texture: it fits in any bundle. Its mesh
+    /// imports with as many vertices as the face only when the sub-meshes are the same, since every sub-mesh brings its own.</remarks>
+    public static byte[] MorphTemplate(string name, MeshData face, IEnumerable<MorphTarget> morphs, Skeleton skeleton)
     {
+        var mesh = new MeshData();
+        mesh.Positions.AddRange(face.Positions);
+        mesh.Normals.AddRange(face.Normals);
+        mesh.UVs.AddRange(face.UVs);
+        foreach (var sub in face.SubMeshes) mesh.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        mesh.BindAllTo(0);
+        mesh.Morphs.AddRange(morphs);
         var builder = new GltfBuilder(name);
-        foreach (var material in new[] { FaceMesh.SkinMaterial, FaceMesh.BeardMaterial, FaceMesh.MouthMaterial }) builder.AddMaterial(new MaterialSpec(material));
+        foreach (var sub in face.SubMeshes) builder.AddMaterial(new MaterialSpec(sub.Material));
         var bone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
         var node = builder.CreateNode(HeadMorphNode, builder.Root);
-        builder.AddMesh(node, HeadMorphNode, morph, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));
+        builder.AddMesh(node, HeadMorphNode, mesh, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));
         return builder.ToGlb();
     }
 }

@@ -17,8 +17,8 @@ internal sealed class HeadModel
         var permutation = MeshPermutation.Placing(face.Mesh.VertexCount, face.FindPlacementFeatures(), FaceMesh.PlacementVertices);
         MeshPermutation.Apply(face.Mesh, permutation);
         Face = face.Mesh;
-        BoyMorph = Morph(face, male: true, permutation);
-        GirlMorph = Morph(face, male: false, permutation);
+        BoyMorphs = Morphs(face, male: true, permutation);
+        GirlMorphs = Morphs(face, male: false, permutation);
         Eyes = FaceParts.Eyes();
         Teeth = FaceParts.Teeth();
         Tongue = FaceParts.Tongue();
@@ -31,10 +31,10 @@ internal sealed class HeadModel
     /// <summary>The face's own alternative nose, off by default: morph shapes of the nose switch it off and back on.</summary>
     public const string RoundNoseShape = "nose_round";
 
-    /// <summary>Copies of the face mesh carrying the morph's blend shapes: the whole head ("morph_boy", "morph_girl") and,
-    /// apart, the chin ("morph_boy_chin", "morph_girl_chin"), which the morph configuration corrects jawOpen for.</summary>
-    public MeshData BoyMorph { get; }
-    public MeshData GirlMorph { get; }
+    /// <summary>The blend shapes of the gender morphs, over the face's vertices: the whole head ("morph_boy", "morph_girl")
+    /// and, apart, the chin ("morph_boy_chin", "morph_girl_chin"), which the morph configuration corrects jawOpen for.</summary>
+    public IReadOnlyList<MorphTarget> BoyMorphs { get; }
+    public IReadOnlyList<MorphTarget> GirlMorphs { get; }
 
     public MeshData Eyes { get; }
     public MeshData Teeth { get; }
@@ -42,25 +42,14 @@ internal sealed class HeadModel
 
     /// <summary>A whole-head morph: a squarer jaw and heavier brow for the boy, a softer jaw and fuller cheeks for the girl;
     /// the chin, lower and forward for the boy, higher and back for the girl, is a blend shape of its own.</summary>
-    private static MeshData Morph(FaceMesh face, bool male, int[] permutation)
+    private MorphTarget[] Morphs(FaceMesh face, bool male, int[] permutation)
     {
-        var source = face.Mesh;
-        var mesh = new MeshData();
-        mesh.Positions.AddRange(source.Positions);
-        mesh.Normals.AddRange(source.Normals);
-        mesh.UVs.AddRange(source.UVs);
-        foreach (var sub in source.SubMeshes)
-        {
-            var target = mesh.SubMesh(sub.Material);
-            target.Indices.AddRange(sub.Indices);
-        }
-        mesh.BindAllTo(0);
         var closed = permutation.Select(i => face.Closed[i]).ToArray();
         var regions = permutation.Select(i => face.Region[i]).ToArray();
         string name = male ? "morph_boy" : "morph_girl";
         Vector3 Moved(int i, bool chinOnly)
         {
-            var p = mesh.Positions[i];
+            var p = Face.Positions[i];
             if (regions[i] != FaceRegion.Skin) return p;
             var c = closed[i];
             float chin = HeadLayout.Gauss2(c.X, 0.02f, c.Y - 1.538f, 0.012f);
@@ -76,9 +65,7 @@ internal sealed class HeadModel
                 ? p + side * (0.004f * jaw) + new Vector3(0, 0, 0.0025f) * brow
                 : p - side * (0.003f * jaw) + outward * (0.002f * cheek);
         }
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, name, i => Moved(i, chinOnly: false)));
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, name + "_chin", i => Moved(i, chinOnly: true)));
-        return mesh;
+        return [FaceExpressions.Morph(Face, name, i => Moved(i, chinOnly: false)), FaceExpressions.Morph(Face, name + "_chin", i => Moved(i, chinOnly: true))];
     }
 
     /// <summary>A rounder, broader nose tip with fuller wings.</summary>

@@ -238,21 +238,16 @@ internal static class PackageSet
     {
         var package = new PackageWriter("shape_nose_small");
         var face = head.Face;
-        var morph = new MeshData();
-        morph.Positions.AddRange(face.Positions);
-        morph.Normals.AddRange(face.Normals);
-        morph.UVs.AddRange(face.UVs);
-        foreach (var sub in face.SubMeshes) morph.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
-        morph.BindAllTo(0);
-        morph.Morphs.Add(FaceExpressions.Morph(morph, "morph_nose_small", i =>
+        var nose = FaceExpressions.Morph(face, "morph_nose_small", i =>
         {
-            var p = morph.Positions[i];
+            var p = face.Positions[i];
             float m = HeadLayout.Gauss2(p.X, 0.014f, p.Y - 1.612f, 0.016f) * HeadLayout.Smooth(0.085f, 0.10f, p.Z);
             return p + new Vector3(-p.X * 0.15f * m, 0.002f * m, -0.005f * m);
-        }));
+        });
         var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
         HeadRig.AddTo(skeleton, "KAVO1");
-        package.Bundle.Add("NoseMorph.glb", HeadAssembly.MorphTemplate("NoseMorph", morph, skeleton));
+        // Laid out like the head's face: the body avatars' face has a sub-mesh more, so the template does not fit them.
+        package.Bundle.Add("NoseMorph.glb", HeadAssembly.MorphTemplate("NoseMorph", face, [nose], skeleton));
         package.Property(NoseMorphKey, package.AssetPath("NoseMorph.glb"), "noseshape", needResetBlendShape: true);
         return package;
     }
