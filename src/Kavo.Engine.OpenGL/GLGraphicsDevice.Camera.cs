@@ -18,8 +18,6 @@ public sealed unsafe partial class GLGraphicsDevice
         int vw = Math.Min((int)MathF.Round(r.Z * final.Width), final.Width - vx), vh = Math.Min((int)MathF.Round(r.W * final.Height), final.Height - vy);
         if (vw <= 0 || vh <= 0) return;
 
-        var shadow = frame.Shadows.Enabled ? RenderShadowMap(frame, draws) : null;
-
         // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
         bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
         int samples = clears ? Math.Min(frame.Msaa, _maxSamples) : 1;
@@ -37,7 +35,7 @@ public sealed unsafe partial class GLGraphicsDevice
 
         var view = frame.View;
         var projection = frame.Projection * FlipY;
-        var pass = new PassUniforms(view, projection, view * projection, frame, shadow);
+        var pass = new PassUniforms(view, projection, view * projection, frame);
         if (frame.Skybox is { } sky) DrawSky(sky, pass, frame);
         foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
 
@@ -98,7 +96,7 @@ public sealed unsafe partial class GLGraphicsDevice
     }
 
     /// <summary>The per-pass values every draw of one camera sets.</summary>
-    private readonly record struct PassUniforms(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, CameraFrame Frame, ShadowPass? Shadow);
+    private readonly record struct PassUniforms(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, CameraFrame Frame);
 
     private void Draw(in DrawCommand draw, in PassUniforms pass, IReadOnlySet<string> keywords)
     {
@@ -112,28 +110,41 @@ public sealed unsafe partial class GLGraphicsDevice
         if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
         ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
         SetPassUniforms(program, pass);
-        SetObjectUniforms(program, draw);
+        uint stream0 = SetObjectUniforms(program, draw, mesh);
+        if (!draw.Renderer.receiveShadows) SetInt(program.Engine("kavo_ShadowOn"), 0);
         Gl.BindVertexArray(mesh.VertexArray);
-        uint stream0 = draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
         Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
         Gl.BindVertexArray(0);
     }
 
-    private void SetObjectUniforms(GLProgram program, in DrawCommand draw)
+    /// <summary>Sets the object's matrices; answers the stream-0 buffer to draw: the frame's skinned vertices, blend-shaped ones or the mesh's own.</summary>
+    private uint SetObjectUniforms(GLProgram program, in DrawCommand draw, GLMesh mesh)
     {
         var world = draw.ObjectToWorld;
+        var toObject = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
         SetMatrix(program.Engine("kavo_ObjectToWorld"), world);
-        SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-        bool skinned = draw.Bones is not null;
-        if (skinned)
+        SetMatrix(program.Engine("kavo_WorldToObject"), toObject);
+        uint skinned = SkinnedBuffer(draw);
+        SetInt(program.Engine("kavo_Skinned"), skinned != 0 ? 1 : 0);
+        if (skinned != 0)
         {
-            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, _boneBuffer);
-            fixed (Matrix4x4* bones = draw.Bones) Gl.BufferData(GLEnum.ShaderStorageBuffer, (nuint)(draw.Bones!.Length * 64), bones, GLEnum.StreamDraw);
-            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, 0);
+            SetVertexTransform(program, Matrix4x4.Identity, Matrix4x4.Identity);
+            return skinned;
         }
-        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
-        SetInt(program.Engine("kavo_Skinned"), skinned ? 1 : 0);
+        SetVertexTransform(program, world, toObject);
+        return draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
+    }
+
+    /// <summary>Sets how kavo_vertex() carries positions and normals into world space.</summary>
+    private void SetVertexTransform(GLProgram program, Matrix4x4 toWorld, Matrix4x4 toObject)
+    {
+        SetMatrix(program.Engine("kavo_VertexToWorld"), toWorld);
+        int location = program.Engine("kavo_NormalToWorld");
+        if (location < 0) return;
+        // Normals go by the inverse transpose: the inverse's upper 3 x 3, uploaded transposed.
+        var n = stackalloc float[9] { toObject.M11, toObject.M12, toObject.M13, toObject.M21, toObject.M22, toObject.M23, toObject.M31, toObject.M32, toObject.M33 };
+        Gl.UniformMatrix3(location, 1, true, n);
     }
 
     private void SetPassUniforms(GLProgram program, in PassUniforms pass)
@@ -147,7 +158,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetVector3(program.Engine("kavo_LightDirection"), frame.Lighting.Direction);
         SetVector3(program.Engine("kavo_LightColor"), frame.Lighting.Color);
         SetVector3(program.Engine("kavo_AmbientColor"), frame.Lighting.Ambient);
-        BindShadow(program, pass.Shadow, frame.Shadows);
+        BindShadow(program, frame.ShadowTile, frame.Shadows);
     }
 
     private void DrawSky(Material sky, in PassUniforms pass, CameraFrame frame)
@@ -169,7 +180,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetMatrix(program.Engine("kavo_ObjectToWorld"), Matrix4x4.Identity);
         SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Identity);
         SetInt(program.Engine("kavo_Skinned"), 0);
-        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
+        SetVertexTransform(program, Matrix4x4.Identity, Matrix4x4.Identity);
         Gl.BindVertexArray(_quadArray);
         Gl.DrawElements(PrimitiveType.Triangles, 6, DrawElementsType.UnsignedInt, null);
         Gl.BindVertexArray(0);
@@ -280,15 +291,18 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.DepthMask(source.ZWrite && !alphaBlend);
         // Targets are drawn with rows flipped, which turns the engine's clockwise front faces counter-clockwise.
         Gl.FrontFace(FrontFaceDirection.Ccw);
-        if (source.Cull == CullMode.Off)
+        SetCulling(source.Cull);
+    }
+
+    private void SetCulling(CullMode cull)
+    {
+        if (cull == CullMode.Off)
         {
             Gl.Disable(EnableCap.CullFace);
+            return;
         }
-        else
-        {
-            Gl.Enable(EnableCap.CullFace);
-            Gl.CullFace(source.Cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
-        }
+        Gl.Enable(EnableCap.CullFace);
+        Gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
     }
 
     private void SetMatrix(int location, Matrix4x4 m)

@@ -1,0 +1,28 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Kavo.Benchmarks.Rendering;
+
+/// <summary>One frame of N head roles, each rendered by its own camera into its own 360 × 640 render texture.</summary>
+/// <remarks>Needs a display (run under <c>xvfb-run -a</c>); the frame waits for the GPU, so its work counts.</remarks>
+[MemoryDiagnoser]
+public class RoleCameraBenchmarks
+{
+    private HeadRoleScene _scene = null!;
+
+    [Params(1, 4, 16)]
+    public int Roles;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new HeadRoleScene();
+        for (int i = 0; i < Roles; i++) _scene.AddRole();
+        for (int i = 0; i < 3; i++) _scene.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene.Dispose();
+
+    [Benchmark]
+    public void Frame() => _scene.Frame();
+}
