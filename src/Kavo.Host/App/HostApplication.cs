@@ -41,6 +41,7 @@ internal sealed class HostApplication
     public int Run()
     {
         using var hostLog = new HostLog(_options.HostLogPath);
+        using var stats = new FrameStats(_options.StatsPath);
         var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
         Kavo.Engine.Engine engine;
         try
@@ -69,7 +70,7 @@ internal sealed class HostApplication
             PreviewScene.Build(_content.Directory, feed);
             var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
-            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"))));
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
@@ -77,6 +78,7 @@ internal sealed class HostApplication
             bool screenshotTaken = false;
             engine.Run(() =>
             {
+                stats.FrameStarted();
                 if (_options.Frames is { } last && frame >= last) return false;
                 frame++;
                 if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
@@ -96,6 +98,7 @@ internal sealed class HostApplication
             }
             if (_options.CaptureDirectory is { } directory) CaptureRoleFrames(engine, host, directory);
         }
+        Console.WriteLine(stats.SummaryLine);
         return 0;
     }
 
