@@ -50,15 +50,14 @@ public sealed unsafe partial class GLGraphicsDevice
 
     private readonly Dictionary<Renderer, SkinnedVertices> _skinned = new(ReferenceEqualityComparer.Instance);
     private ComputeShader _skinning = null!;
-    private bool _computeSkinning;
-
     /// <summary>Whether skinned meshes are deformed by a compute kernel (else on the CPU, then uploaded).</summary>
-    public bool SkinsOnGpu => _computeSkinning;
+    /// <remarks>Set from <see cref="GLDeviceOptions.ComputeSkinning"/>; off for good when the kernel does not compile.</remarks>
+    public bool SkinsOnGpu { get; internal set; }
 
     private void CreateSkinningResources()
     {
         _skinning = ComputeShader.FromText(SkinningSource, "Kavo/Skinning");
-        _computeSkinning = _options.ComputeSkinning;
+        SkinsOnGpu = _options.ComputeSkinning;
     }
 
     public void Skin(in SkinningJob job)
@@ -68,7 +67,7 @@ public sealed unsafe partial class GLGraphicsDevice
         if (!_skinned.TryGetValue(job.Renderer, out var target)) _skinned[job.Renderer] = target = new SkinnedVertices(Gl);
         int count = job.Mesh.VertexCount;
         target.Resize(count);
-        if (_computeSkinning && job.Bones.Length <= MaxGpuBones && SkinOnGpu(job, mesh, target, count)) return;
+        if (SkinsOnGpu && job.Bones.Length <= MaxGpuBones && SkinOnGpu(job, mesh, target, count)) return;
         SkinOnCpu(job, target, count);
     }
 
@@ -77,7 +76,7 @@ public sealed unsafe partial class GLGraphicsDevice
         if (_compiler.Kernel(_skinning, 0) is not { } program)
         {
             // The error is logged once by the compiler; the CPU keeps the meshes moving.
-            _computeSkinning = false;
+            SkinsOnGpu = false;
             return false;
         }
         uint source = job.BlendShaped is { } blended ? DeformedBuffer(job.Renderer, blended) : mesh.Stream0;
