@@ -11,6 +11,8 @@ public sealed unsafe partial class GLGraphicsDevice
     // block indexed per vertex is far cheaper than a storage buffer on software rasterisers. Larger palettes skin on the CPU.
     private const int MaxGpuBones = 1024;
 
+    private const int MinGpuVertices = 1024;
+
     // Reads stream 0 (10 floats) and stream 2 (4 bone indices, 4 weights as float bits), writes world-space stream 0.
     private const string SkinningSource = """
         #name Kavo/Skinning
@@ -67,9 +69,13 @@ public sealed unsafe partial class GLGraphicsDevice
         if (!_skinned.TryGetValue(job.Renderer, out var target)) _skinned[job.Renderer] = target = new SkinnedVertices(Gl);
         int count = job.Mesh.VertexCount;
         target.Resize(count);
-        if (SkinsOnGpu && job.Bones.Length <= MaxGpuBones && SkinOnGpu(job, mesh, target, count)) return;
-        SkinOnCpu(job, target, count);
+        if (OnGpu(job) && SkinOnGpu(job, mesh, target, count)) return;
+        SkinOnCpu(job, mesh, target, count);
     }
+
+    // A dispatch has a fixed cost that small meshes do not repay; a mesh whose vertices a kernel writes stays on the GPU.
+    private bool OnGpu(in SkinningJob job) =>
+        SkinsOnGpu && job.Bones.Length <= MaxGpuBones && (job.Mesh.VertexCount >= MinGpuVertices || job.Mesh.VerticesWrittenOnGpu);
 
     private bool SkinOnGpu(in SkinningJob job, GLMesh mesh, SkinnedVertices target, int count)
     {
@@ -99,9 +105,10 @@ public sealed unsafe partial class GLGraphicsDevice
         return true;
     }
 
-    private void SkinOnCpu(in SkinningJob job, SkinnedVertices target, int count)
+    private void SkinOnCpu(in SkinningJob job, GLMesh mesh, SkinnedVertices target, int count)
     {
-        var source = job.BlendShaped?.Stream0 ?? target.RestStream(job.Mesh);
+        var source = job.BlendShaped?.Stream0
+            ?? (job.Mesh.VerticesWrittenOnGpu ? target.ReadBack(mesh.Stream0, count) : target.RestStream(job.Mesh));
         var skinned = target.CpuStream(count);
         CpuSkinning.Deform(job.Mesh, source, job.Bones, job.RendererToWorld, skinned);
         target.UploadVertices(skinned);
@@ -160,6 +167,18 @@ public sealed unsafe partial class GLGraphicsDevice
         {
             if (_cpu.Length != vertexCount * MeshLayout.Stream0Floats) _cpu = new float[vertexCount * MeshLayout.Stream0Floats];
             return _cpu;
+        }
+
+        /// <summary>Stream 0 as a kernel left it in <paramref name="buffer"/>.</summary>
+        public float[] ReadBack(uint buffer, int vertexCount)
+        {
+            if (_rest.Length != vertexCount * MeshLayout.Stream0Floats) _rest = new float[vertexCount * MeshLayout.Stream0Floats];
+            _restVersion = -1;
+            gl.MemoryBarrier(MemoryBarrierMask.BufferUpdateBarrierBit);
+            gl.BindBuffer(GLEnum.CopyReadBuffer, buffer);
+            fixed (float* p = _rest) gl.GetBufferSubData(GLEnum.CopyReadBuffer, 0, (nuint)(_rest.Length * 4), p);
+            gl.BindBuffer(GLEnum.CopyReadBuffer, 0);
+            return _rest;
         }
 
         /// <summary>The mesh's own stream 0, rebuilt when the mesh changed.</summary>

@@ -72,6 +72,7 @@ public sealed partial class RenderSystem : EngineSystem
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
+        ApplyBlendShapes();
         RenderShadowMap(_context.FrameCount);
         foreach (var camera in _frameCameras)
         {

@@ -117,4 +117,42 @@ public sealed class SharedPassTests : GLTest
         else Assert.True(between < 10, $"{between} edge pixels between background and white");
         Assert.Empty(Errors);
     }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mesh_whose_stream_0_a_kernel_wrote_is_skinned_from_what_the_kernel_wrote(bool computeSkinning)
+    {
+        _ = Engine;
+        Device.SkinsOnGpu = computeSkinning;
+        var strip = new SkinnedStrip("strip", Vector3.Zero, SceneBuilder.Material("Kavo/Unlit", Color.White));
+        var mesh = strip.Renderer.SharedMesh!;
+        var camera = View.CreateCamera("camera");
+        Step();
+        Assert.True(Pixels.Read(camera.targetTexture!).Covered(View.ToPixel(0, 0.5f).X, View.ToPixel(0, 0.5f).Y, SceneBuilder.Background));
+
+        // The rest pose moves 0.75 to +X in the GPU buffer only, as a blend-shape kernel would write it.
+        var shift = ComputeShader.FromText("""
+            #name Shift
+            #kernel CSShift 64 1 1
+            layout(std430) buffer vertices { float vertices_data[]; };
+            uniform int vertexCount;
+            void CSShift() {
+                uint i = gl_GlobalInvocationID.x;
+                if (i < uint(vertexCount)) vertices_data[i * 10u] += 0.75;
+            }
+            """, "Shift");
+        using var stream0 = mesh.GetVertexBuffer(0);
+        shift.SetBuffer(0, "vertices", stream0);
+        shift.SetInt("vertexCount", mesh.VertexCount);
+        shift.Dispatch(0, mesh.VertexCount / 64 + 1, 1, 1);
+        Step();
+
+        var moved = Pixels.Read(camera.targetTexture!);
+        var (left, y) = View.ToPixel(0, 0.5f);
+        var (right, _) = View.ToPixel(0.75f, 0.5f);
+        Assert.False(moved.Covered(left, y, SceneBuilder.Background));
+        Assert.True(moved.Covered(right, y, SceneBuilder.Background));
+        Assert.Empty(Errors);
+    }
 }

@@ -151,4 +151,38 @@ public sealed class SharedPassTests : IDisposable
         Assert.Empty(_device.ShadowMaps);
         Assert.False(_device.Passes.Single().Frame.Shadows.Enabled);
     }
+
+    [Fact]
+    public void Renderers_blended_side_by_side_each_get_their_own_weights_applied()
+    {
+        var mesh = new Mesh("face") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        mesh.SetTriangles([0, 1, 2], 0);
+        mesh.AddBlendShapeFrame("up", 100f, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], null, null);
+        mesh.AddBlendShapeFrame("right", 100f, [Vector3.UnitX, Vector3.Zero, Vector3.Zero], null, null);
+        var renderers = new List<SkinnedMeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var renderer = new Node("face " + i) { Layer = 5 }.AddComponent<SkinnedMeshRenderer>();
+            renderer.SharedMesh = mesh;
+            renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.LitName)!, "face " + i);
+            renderers.Add(renderer);
+        }
+        Camera("camera", new Vector3(0, 0.5f, 2), 1 << 5);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                renderers[i].SetBlendShapeWeight(0, 10f * i + frame);
+                renderers[i].SetBlendShapeWeight(1, 100f - 10f * i);
+            }
+            Step();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var stream = renderers[i].DeformedVertices!.Stream0;
+                Assert.Equal((100f - 10f * i) / 100f, stream[0], 5);
+                Assert.Equal((10f * i + frame) / 100f, stream[1], 5);
+                Assert.Equal(1f + (10f * i + frame) / 100f, stream[2 * MeshLayout.Stream0Floats + 1], 5);
+            }
+        }
+    }
 }
