@@ -40,10 +40,7 @@ public sealed class SharedPassTests : GLTest
         // The blend shape moves the top quarter 0.3 to +X.
         var (topX, topY) = View.ToPixel(0.3f, 1.98f);
         Assert.True(gpu.Covered(topX, topY, SceneBuilder.Background), "the unweighted top row stays at the top");
-        int covered = gpu.CoveredCount(SceneBuilder.Background), differing = 0;
-        for (int y = 0; y < View.Pixels; y++)
-            for (int x = 0; x < View.Pixels; x++)
-                if (gpu.Covered(x, y, SceneBuilder.Background) != cpu.Covered(x, y, SceneBuilder.Background)) differing++;
+        int covered = gpu.CoveredCount(SceneBuilder.Background), differing = gpu.CoverageDifference(cpu, SceneBuilder.Background);
         Assert.True(covered > 500, $"the strip covers {covered} pixels");
         // The same triangles from both paths; only edge pixels may round differently.
         Assert.True(differing <= covered / 50, $"{differing} of {covered} pixels differ");
