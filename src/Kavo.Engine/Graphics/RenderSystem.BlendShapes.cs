@@ -3,6 +3,7 @@ namespace Kavo.Engine;
 public sealed partial class RenderSystem
 {
     private readonly List<SkinnedMeshRenderer> _staleBlendShapes = new();
+    private readonly BlendShapeBatch _blendShapes = new();
 
     /// <summary>Applies the changed blend-shape weights of every renderer the frame's cameras may draw, side by side on the CPU.</summary>
     /// <remarks>
@@ -18,8 +19,13 @@ public sealed partial class RenderSystem
         foreach (var renderer in _renderers)
             if (renderer is SkinnedMeshRenderer { IsActiveAndEnabled: true, BlendShapesStale: true } skinned && (layers & (1 << renderer.Node.Layer)) != 0)
                 _staleBlendShapes.Add(skinned);
-        if (_staleBlendShapes.Count == 1) _staleBlendShapes[0].ApplyBlendShapes();
-        else if (_staleBlendShapes.Count > 1) Parallel.ForEach(_staleBlendShapes, renderer => renderer.ApplyBlendShapes());
-        _staleBlendShapes.Clear();
+        try
+        {
+            _blendShapes.Run(_staleBlendShapes);
+        }
+        finally
+        {
+            _staleBlendShapes.Clear();
+        }
     }
 }

@@ -104,6 +104,7 @@ public sealed partial class RenderSystem : EngineSystem
 
     public override void Shutdown()
     {
+        _blendShapes.Dispose();
         TemporaryTextures.Clear();
         Device.Dispose();
     }
