@@ -74,6 +74,9 @@ internal sealed class HeadRoleScene : IDisposable
         return AddCamera(holder, Cameras[role].cullingMask, "second camera " + role);
     }
 
+    /// <summary>Shows every role's texture in a grid on display 0 after the cameras, as the application's window does.</summary>
+    public void ShowRolesOnDisplay() => Engine.AddSystem(new RoleGridSystem(Cameras));
+
     /// <summary>One frame: new expression weights and head angles, the engine frame, then a wait for the GPU.</summary>
     public void Frame()
     {
