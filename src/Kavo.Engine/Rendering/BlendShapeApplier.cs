@@ -50,19 +50,6 @@ public sealed class BlendShapeApplier
     /// <summary>Number of vertices that shape <paramref name="shape"/>'s first frame moves.</summary>
     public int MovedVertexCount(int shape) => _shapes[shape].Length > 0 ? _shapes[shape][0].Indices.Length : 0;
 
-    /// <summary>Adds to each vertex's entry how far the shapes can move it at full weight (every frame counted: an upper bound).</summary>
-    internal void AddReach(Span<float> reach)
-    {
-        foreach (var frames in _shapes)
-        {
-            foreach (var frame in frames)
-            {
-                var indices = frame.Indices;
-                for (int i = 0; i < indices.Length; i++) reach[indices[i]] += frame.Positions[i].Length();
-            }
-        }
-    }
-
     /// <summary>Applies weights (0..100, one per shape); answers false when every weight is 0 and the mesh's own stream applies.</summary>
     public bool Apply(ReadOnlySpan<float> weights)
     {

@@ -12,12 +12,11 @@ internal sealed class SkinnedBounds
     private readonly Bounds?[] _perBone;
     private readonly Bounds? _unweighted;
 
-    public SkinnedBounds(Mesh mesh, BlendShapeApplier? blendShapes)
+    public SkinnedBounds(Mesh mesh)
     {
         MeshVersion = mesh.Version;
         var positions = mesh.VertexSpan;
-        var reach = new float[positions.Length];
-        blendShapes?.AddReach(reach);
+        var reach = Reach(mesh);
         var counts = mesh.BonesPerVertex;
         var weights = mesh.AllBoneWeights;
         var min = new Vector3[mesh.BindPoseSpan.Length];
@@ -57,6 +56,21 @@ internal sealed class SkinnedBounds
     }
 
     public int MeshVersion { get; }
+
+    /// <summary>How far the blend shapes can move each vertex at full weight: every frame's delta added, an upper bound.</summary>
+    private static float[] Reach(Mesh mesh)
+    {
+        var reach = new float[mesh.VertexCount];
+        for (int s = 0; s < mesh.BlendShapeCount; s++)
+        {
+            for (int f = 0; f < mesh.GetBlendShapeFrameCount(s); f++)
+            {
+                var deltas = mesh.GetBlendShapeFrame(s, f).Vertices;
+                for (int v = 0; v < deltas.Length && v < reach.Length; v++) reach[v] += deltas[v].Length();
+            }
+        }
+        return reach;
+    }
 
     /// <summary>The world box of the mesh posed by <paramref name="bones"/>; unweighted vertices follow <paramref name="rendererToWorld"/>.</summary>
     public Bounds World(ReadOnlySpan<Matrix4x4> bones, Matrix4x4 rendererToWorld)

@@ -8,7 +8,7 @@ public sealed partial class SkinnedMeshRenderer
     internal override Bounds WorldBounds(in RendererDrawData data)
     {
         if (data.Bones is null) return base.WorldBounds(data);
-        if (_bounds is null || _bounds.MeshVersion != data.Mesh.Version) _bounds = new SkinnedBounds(data.Mesh, _applier);
+        if (_bounds is null || _bounds.MeshVersion != data.Mesh.Version) _bounds = new SkinnedBounds(data.Mesh);
         return _bounds.World(data.Bones, data.ObjectToWorld);
     }
 }
