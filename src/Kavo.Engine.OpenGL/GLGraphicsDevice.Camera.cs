@@ -11,6 +11,7 @@ public sealed unsafe partial class GLGraphicsDevice
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
         MakeCurrent();
+        FinishSkinning();
         var final = frame.Target is { } texture ? RenderTargetOf(texture) : Surface(frame.Display);
         if (final is null) return;
         var r = frame.Viewport;

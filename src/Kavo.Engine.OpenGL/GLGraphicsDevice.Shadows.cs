@@ -45,6 +45,7 @@ public sealed unsafe partial class GLGraphicsDevice
     public void RenderShadowMap(ShadowMapFrame map)
     {
         MakeCurrent();
+        FinishSkinning();
         if (map.Tiles.Count == 0 || _compiler.Variant(_shadowCaster, null, s_noKeywords) is not { } program) return;
         if (_shadowResolution != map.Resolution)
         {

@@ -52,6 +52,7 @@ public sealed unsafe partial class GLGraphicsDevice
 
     private readonly Dictionary<Renderer, SkinnedVertices> _skinned = new(ReferenceEqualityComparer.Instance);
     private ComputeShader _skinning = null!;
+    private bool _skinnedSinceBarrier;
     /// <summary>Whether skinned meshes are deformed by a compute kernel (else on the CPU, then uploaded).</summary>
     /// <remarks>Set from <see cref="GLDeviceOptions.ComputeSkinning"/>; off for good when the kernel does not compile.</remarks>
     public bool SkinsOnGpu { get; internal set; }
@@ -96,8 +97,7 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.BindBufferBase(GLEnum.UniformBuffer, 2, target.Palette);
         Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, 3, target.Vertices);
         Gl.DispatchCompute((uint)((count + SkinningGroupSize - 1) / SkinningGroupSize), 1, 1);
-        // The passes of the frame fetch the result as vertices.
-        Gl.MemoryBarrier(MemoryBarrierMask.VertexAttribArrayBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
+        _skinnedSinceBarrier = true;
         Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, 0, 0);
         Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, 1, 0);
         Gl.BindBufferBase(GLEnum.UniformBuffer, 2, 0);
@@ -112,6 +112,15 @@ public sealed unsafe partial class GLGraphicsDevice
         var skinned = target.CpuStream(count);
         CpuSkinning.Deform(job.Mesh, source, job.Bones, job.RendererToWorld, skinned);
         target.UploadVertices(skinned);
+    }
+
+    /// <summary>Makes the kernels' skinned vertices visible to the draws that follow: one barrier after all of a frame's dispatches.</summary>
+    /// <remarks>A barrier waits for all work in flight on some drivers, so it is issued once before drawing, not per mesh.</remarks>
+    private void FinishSkinning()
+    {
+        if (!_skinnedSinceBarrier) return;
+        _skinnedSinceBarrier = false;
+        Gl.MemoryBarrier(MemoryBarrierMask.VertexAttribArrayBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
     }
 
     /// <summary>The world-space vertices of a skinned draw, or 0 when the renderer was not skinned this frame.</summary>

@@ -72,7 +72,7 @@ public sealed partial class RenderSystem : EngineSystem
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
-        ApplyBlendShapes();
+        DeformFrame(_context.FrameCount);
         RenderShadowMap(_context.FrameCount);
         foreach (var camera in _frameCameras)
         {
