@@ -185,4 +185,21 @@ public sealed class SharedPassTests : IDisposable
             }
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_skinned_renderer_of_the_frame_is_deformed_before_the_first_camera(bool shadows)
+    {
+        RenderPipeline.settings.supportsMainLightShadows = shadows;
+        SkinnedQuad("a", Vector3.Zero, layer: 5);
+        SkinnedQuad("b", new Vector3(20, 0, 0), layer: 6);
+        SkinnedQuad("unseen", new Vector3(40, 0, 0), layer: 7);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Camera("6", new Vector3(20, 0.5f, 2), 1 << 6);
+
+        Step();
+        string[] passes = shadows ? ["shadow map", "camera 5", "camera 6"] : ["camera 5", "camera 6"];
+        Assert.Equal(["skin a", "skin b", .. passes], _device.Order);
+    }
 }
