@@ -16,12 +16,17 @@ public class RoleCameraBenchmarks
     [Params(false, true)]
     public bool Window;
 
+    /// <summary>The light's shadow map on (the pipeline's default) or off (the low preset).</summary>
+    [Params(true, false)]
+    public bool Shadows;
+
     [GlobalSetup]
     public void Setup()
     {
         _scene = new HeadRoleScene();
         for (int i = 0; i < Roles; i++) _scene.AddRole();
         if (Window) _scene.ShowRolesOnDisplay();
+        Kavo.Engine.RenderPipeline.settings.supportsMainLightShadows = Shadows;
         for (int i = 0; i < 3; i++) _scene.Frame();
     }
 
