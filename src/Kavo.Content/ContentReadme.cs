@@ -40,7 +40,8 @@ internal static class ContentReadme
         t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
             .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
-        t.Append("Shaders: `Kavo/Skin` (Skin.shader), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader); ");
+        t.Append("Shaders: `Kavo/Skin` (Skin.shader; layers mixed under the global keyword \"_USE_FRAG_COMBINE\"), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader), ");
+        t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`); ");
         t.Append("compute: BlendShape.comp (kernels CSBlendShapeAdd, CSBlendShapeAddFast, CSReset, CSWriteBack), TextureCombine.comp (Blend, BlendScale).\n\n");
 
         t.Append("## Face-only avatar: placement vertices\n\n");
@@ -55,13 +56,17 @@ internal static class ContentReadme
 
         t.Append("## Packages (`packages/<id>/package.json` and `packages/<id>/<id>.bundle`)\n\n");
         t.Append("| Directory | Kind |\n|---|---|\n");
-        t.Append("| packages/hair_short | make-up prefab on \"Hair\", skeleton binding (body avatars' head path) |\n");
+        t.Append("| packages/hair_short | make-up prefab on \"Hair\" with a `MakeUpAttacherInfo` bone group (hung from the role's \"head\" by name, empty `attacherBoneGroupHeadPath`) |\n");
         t.Append("| packages/hair_long | make-up prefab on \"Hair\", bones matched by name |\n");
         t.Append("| packages/glasses_round | make-up prefab on \"Glasses\" with a prepared `SkinAttachTarget` |\n");
+        t.Append("| packages/glasses_none | make-up prefab on \"Glasses\" with \"NULL\": removes the glasses |\n");
         t.Append("| packages/beard_full | beard combiner layer and a \"Beard\" script property |\n");
-        t.Append("| packages/makeup_party | skin colour, eyebrow, lip, face paint combiners; colour, texture, toggle and float properties |\n");
-        t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments with `pendantExt` mesh bindings and mask images |\n");
-        t.Append("| packages/cloth_tanktop | garment without mesh bindings (bones matched by name) |\n");
+        t.Append("| packages/makeup_party | skin colour, eyebrow, lip, face paint combiners; colour (hair \"_Color\" lands on \"_BaseColor\"), texture (with `matNodeName`), toggle and float properties |\n");
+        t.Append("| packages/skin_fair, skin_tan, skin_deep | skin colour positions 0,0 / 0.5,0.5 / 1,1 for the face and body combiners |\n");
+        t.Append("| packages/eyes_glow | make-up \"material\" kind: the \"Eye\" slot replaced by Eye_Glow.mat |\n");
+        t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments for the male body with `pendantExt` mesh bindings and mask images (the shoes fit both bodies) |\n");
+        t.Append("| packages/cloth_tanktop | garment for the male body without mesh bindings (bones matched by name) |\n");
+        t.Append("| packages/cloth_top_female, cloth_bottom_female, cloth_tanktop_female | the same garments fitted to the female body |\n");
         t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\" |\n\n");
 
         t.Append("## Front-end configuration (`frontend/`)\n\n");

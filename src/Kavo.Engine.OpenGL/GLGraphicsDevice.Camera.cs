@@ -113,6 +113,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetPassUniforms(program, pass);
         uint stream0 = SetObjectUniforms(program, draw, mesh);
         if (!draw.Renderer.receiveShadows) SetInt(program.Engine("kavo_ShadowOn"), 0);
+        SetObjectLights(program, draw.AdditionalLights);
         Gl.BindVertexArray(mesh.VertexArray);
         Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
@@ -159,6 +160,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetVector3(program.Engine("kavo_LightDirection"), frame.Lighting.Direction);
         SetVector3(program.Engine("kavo_LightColor"), frame.Lighting.Color);
         SetVector3(program.Engine("kavo_AmbientColor"), frame.Lighting.Ambient);
+        SetAdditionalLights(program, frame);
         BindShadow(program, frame.ShadowTile, frame.Shadows);
     }
 
@@ -182,6 +184,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Identity);
         SetInt(program.Engine("kavo_Skinned"), 0);
         SetVertexTransform(program, Matrix4x4.Identity, Matrix4x4.Identity);
+        SetObjectLights(program, default);
         Gl.BindVertexArray(_quadArray);
         Gl.DrawElements(PrimitiveType.Triangles, 6, DrawElementsType.UnsignedInt, null);
         Gl.BindVertexArray(0);

@@ -116,7 +116,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         if (texture.IsEmpty) return 0;
         if (!_textures.TryGetValue(texture, out var gpu)) _textures[texture] = gpu = new GLTexture(Gl);
-        gpu.Update(texture);
+        gpu.Update(texture, texture.CompressOnUpload && SupportsBlockCompression);
         return gpu.Handle;
     }
 

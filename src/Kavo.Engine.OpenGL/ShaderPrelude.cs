@@ -17,6 +17,41 @@ internal static class ShaderPrelude
         uniform vec3 kavo_LightDirection;
         uniform vec3 kavo_LightColor;
         uniform vec3 kavo_AmbientColor;
+        // Array sizes: CameraFrame.MaxAdditionalLights lights per camera, AdditionalLightSet.Capacity per object.
+        uniform int kavo_AdditionalLightsMode;
+        uniform vec4 kavo_AdditionalLightPosition[16];
+        uniform vec4 kavo_AdditionalLightDirection[16];
+        uniform vec4 kavo_AdditionalLightColor[16];
+        uniform vec2 kavo_AdditionalLightSpot[16];
+        uniform int kavo_ObjectLightCount;
+        uniform int kavo_ObjectLightIndices[8];
+
+        // The additional lights of the drawn object at a surface point, without albedo. Position w: 0 directional,
+        // 1 point, 2 spot; direction w: range; spot: cosines of the cone's edge and of its fully lit core.
+        vec3 kavo_additionalLights(vec3 worldPos, vec3 worldNormal) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < kavo_ObjectLightCount; i++) {
+                int index = kavo_ObjectLightIndices[i];
+                vec4 position = kavo_AdditionalLightPosition[index];
+                vec4 direction = kavo_AdditionalLightDirection[index];
+                vec3 toLight = -direction.xyz;
+                float attenuation = 1.0;
+                if (position.w > 0.5) {
+                    vec3 offset = position.xyz - worldPos;
+                    float distance = length(offset);
+                    toLight = distance > 1e-5 ? offset / distance : vec3(0.0);
+                    float ratio = distance / max(direction.w, 1e-5);
+                    float window = clamp(1.0 - ratio * ratio, 0.0, 1.0);
+                    attenuation = window * window;
+                    if (position.w > 1.5) {
+                        vec2 spot = kavo_AdditionalLightSpot[index];
+                        attenuation *= smoothstep(spot.x, spot.y, dot(-toLight, direction.xyz));
+                    }
+                }
+                sum += kavo_AdditionalLightColor[index].rgb * max(dot(worldNormal, toLight), 0.0) * attenuation;
+            }
+            return sum;
+        }
 
         """;
 
@@ -33,6 +68,7 @@ internal static class ShaderPrelude
         uniform int kavo_Skinned;
         uniform mat4 kavo_VertexToWorld;
         uniform mat3 kavo_NormalToWorld;
+        out vec3 kavo_VertexLight;
 
         struct KavoVertex { vec3 position; vec3 normal; vec4 tangent; vec2 uv; vec4 color; };
 
@@ -43,6 +79,7 @@ internal static class ShaderPrelude
             v.tangent = vec4(normalize(mat3(kavo_VertexToWorld) * kavo_Tangent.xyz), kavo_Tangent.w);
             v.uv = kavo_UV0;
             v.color = kavo_Color;
+            kavo_VertexLight = kavo_AdditionalLightsMode == 2 ? kavo_additionalLights(v.position, v.normal) : vec3(0.0);
             return v;
         }
 
@@ -50,6 +87,7 @@ internal static class ShaderPrelude
 
     public const string Fragment = """
         layout(binding = 15) uniform sampler2DShadow kavo_ShadowMap;
+        in vec3 kavo_VertexLight;
         uniform mat4 kavo_WorldToShadow;
         uniform vec4 kavo_ShadowRect;
         uniform int kavo_ShadowOn;
@@ -82,7 +120,9 @@ internal static class ShaderPrelude
 
         vec3 kavo_lighting(vec3 albedo, vec3 worldNormal, vec3 worldPos) {
             float lambert = max(dot(worldNormal, -kavo_LightDirection), 0.0);
-            return albedo * (kavo_AmbientColor + kavo_LightColor * lambert * kavo_shadow(worldPos));
+            vec3 additional = kavo_AdditionalLightsMode == 1 ? kavo_additionalLights(worldPos, worldNormal)
+                : kavo_AdditionalLightsMode == 2 ? kavo_VertexLight : vec3(0.0);
+            return albedo * (kavo_AmbientColor + kavo_LightColor * lambert * kavo_shadow(worldPos) + additional);
         }
 
         """;

@@ -23,12 +23,36 @@ public sealed class CommandLineTests
         Assert.Equal(HostVerb.Demo, CommandLine.Parse([]).Verb);
         Assert.Equal("out", CommandLine.Parse(["content", "--out", "out"]).OutputDirectory);
         Assert.Equal(HostVerb.Help, CommandLine.Parse(["--help"]).Verb);
+        var profile = CommandLine.Parse(["--profile", "20, 24,0,0,1"]).Profile!.Value;
+        Assert.Equal((20, 24, 0, (byte)0, (byte)1), (profile.level, profile.fps, profile.shadow, profile.skybox, profile.showAvatar));
+        Assert.Null(CommandLine.Parse([]).Profile);
         var bundle = CommandLine.Parse(["bundle", "dir", "--out", "x.bundle"]);
         Assert.Equal((HostVerb.Bundle, "dir", "x.bundle"), (bundle.Verb, bundle.BundleSource, bundle.OutputDirectory));
     }
 
+    [Fact]
+    public void The_tracker_options_take_an_optional_port_and_a_role()
+    {
+        Assert.Equal((39539, (long?)null), Tracker(CommandLine.Parse(["demo", "--vmc-in"])));
+        Assert.Equal((39539, (long?)7), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "--vmc-role", "7"])));
+        Assert.Equal((40000, (long?)-3), Tracker(CommandLine.Parse(["run", "s.json", "--vmc-in", "40000", "--vmc-role", "-3", "--headless"])));
+        Assert.Null(CommandLine.Parse(["demo"]).VmcInPort);
+        Assert.Equal(3333, CommandLine.Parse(["demo", "--osc-mirror"]).OscMirrorPort);
+        Assert.Equal(9000, CommandLine.Parse(["run", "s.json", "--osc-mirror", "9000", "--headless"]).OscMirrorPort);
+        Assert.Null(CommandLine.Parse(["demo"]).OscMirrorPort);
+    }
+
+    private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
+
     [Theory]
     [InlineData("unknown verb 'dance'", "dance")]
+    [InlineData("--vmc-in needs a port from 1 to 65535, got '70000'", "demo", "--vmc-in", "70000")]
+    [InlineData("--vmc-in needs a port from 1 to 65535, got 'x'", "demo", "--vmc-in", "x")]
+    [InlineData("--vmc-role needs a role ID (a whole number), got 'head'", "demo", "--vmc-in", "--vmc-role", "head")]
+    [InlineData("--vmc-role needs --vmc-in", "demo", "--vmc-role", "1")]
+    [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
+    [InlineData("--osc-mirror needs a port from 1 to 65535, got '0'", "demo", "--osc-mirror", "0")]
+    [InlineData("--osc-mirror belongs to the run and demo verbs", "content", "--out", "x", "--osc-mirror")]
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]
@@ -36,6 +60,10 @@ public sealed class CommandLineTests
     [InlineData("content needs an output directory", "content")]
     [InlineData("bundle needs an output file", "bundle", "dir")]
     [InlineData("--out belongs to the content and bundle verbs", "demo", "--out", "x")]
+    [InlineData("--profile needs five comma-separated numbers level,fps,shadow,skybox,showAvatar, got '0,30,1'", "--profile", "0,30,1")]
+    [InlineData("--profile: fps needs a whole number from 1", "--profile", "0,0,1,1,1")]
+    [InlineData("--profile: skybox needs a whole number from 0 to 255, got '256'", "--profile", "0,30,1,256,1")]
+    [InlineData("--profile: level needs a whole number", "--profile", "high,30,1,1,1")]
     public void Mistakes_are_refused_with_a_message(string expected, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

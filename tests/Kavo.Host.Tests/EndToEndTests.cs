@@ -1,3 +1,5 @@
+using Kavo.TestSupport;
+
 namespace Kavo.Host.Tests;
 
 public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<SampleContentFixture>, IDisposable
@@ -15,7 +17,8 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
     [SkippableFact]
     public void A_scenario_runs_over_the_real_callbacks_and_leaves_host_log_lines_and_a_screenshot()
     {
-        Skip.IfNot(KavoProcess.HasDisplay, "no display for the application's window");
+        GLRequirement.SkipWhenUnwanted();
+        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
         var scenario = WriteScenario("""
             {"steps": [
               {"frame": 1, "call": "switchRoom", "roomType": 1},
@@ -32,7 +35,7 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
         var (exit, output, error) = KavoProcess.Run(Timeout, "run", scenario, "--headless", "--frames", "8",
             "--content", content.Directory, "--host-log", log, "--screenshot", shot, "--stats", stats);
 
-        Skip.If(exit == 1 && error.Contains("no OpenGL 4.3 window"), "no OpenGL 4.3 context: " + error);
+        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         var lines = File.ReadAllLines(log);
         int start = Array.FindIndex(lines, l => l.StartsWith("D ") && l.EndsWith("[NativeBridge]] start!"));

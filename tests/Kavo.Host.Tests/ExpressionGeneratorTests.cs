@@ -1,5 +1,5 @@
-using Kavo.Content.Face;
 using Kavo.Host.Generators;
+using KavoAvatar;
 
 namespace Kavo.Host.Tests;
 
@@ -39,9 +39,9 @@ public sealed class ExpressionGeneratorTests
         for (double t = 0; t < 5; t += 0.01)
         {
             blink.Sample(t, values);
-            maxBlink = MathF.Max(maxBlink, MathF.Min(values[ExpressionNames.IndexOf("eyeBlink_L")], values[ExpressionNames.IndexOf("eyeBlink_R")]));
+            maxBlink = MathF.Max(maxBlink, MathF.Min(values[BlendShapeDefine.IndexOf("eyeBlink_L")], values[BlendShapeDefine.IndexOf("eyeBlink_R")]));
             talk.Sample(t, values);
-            maxJaw = MathF.Max(maxJaw, values[ExpressionNames.IndexOf("jawOpen")]);
+            maxJaw = MathF.Max(maxJaw, values[BlendShapeDefine.IndexOf("jawOpen")]);
         }
         Assert.Equal(1f, maxBlink, 2);
         Assert.InRange(maxJaw, 0.4f, 1f);

@@ -8,10 +8,17 @@ internal sealed class RecordingHost : IHostCallbacks
 {
     public ConcurrentQueue<(string Call, int Thread)> Calls { get; } = new();
 
+    /// <summary>Every expression frame with a copy of its values.</summary>
+    public ConcurrentQueue<(long RoleId, float[] Values, System.Numerics.Vector3 Angles)> Expressions { get; } = new();
+
     private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
 
     public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
-    public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ) => Add($"expression {roleId}");
+    public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ)
+    {
+        Expressions.Enqueue((roleId, values is null ? [] : (float[])values.Clone(), new(angleX, angleY, angleZ)));
+        Add($"expression {roleId}");
+    }
     public void PropertyChange(long roleId, string? key, string? value) => Add($"property {roleId} {key}={value}");
     public void RoleExit(long roleId, int displayId) => Add($"exit {roleId}");
     public void Pause(long roleId) => Add($"pause {roleId}");

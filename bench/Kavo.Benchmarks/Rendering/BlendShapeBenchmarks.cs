@@ -31,44 +31,14 @@ public class BlendShapeBenchmarks
         _base = new float[_mesh.VertexCount * MeshLayout.Stream0Floats];
         MeshLayout.WriteStream0(_mesh, _base);
         _dense = new float[_base.Length];
-        _frames = new float[Shapes][];
-        for (int s = 0; s < Shapes; s++)
-        {
-            var frame = _mesh.GetBlendShapeFrame(s, 0);
-            var packed = new float[_mesh.VertexCount * 6];
-            for (int i = 0; i < _mesh.VertexCount; i++)
-            {
-                packed[i * 6] = frame.Vertices[i].X; packed[i * 6 + 1] = frame.Vertices[i].Y; packed[i * 6 + 2] = frame.Vertices[i].Z;
-                packed[i * 6 + 3] = frame.Normals[i].X; packed[i * 6 + 4] = frame.Normals[i].Y; packed[i * 6 + 5] = frame.Normals[i].Z;
-            }
-            _frames[s] = packed;
-        }
+        _frames = DenseBlendShapes.Pack(_mesh);
         var random = new Random(2);
         for (int f = 0; f < _weights.Length; f++)
             _weights[f] = Enumerable.Range(0, Shapes).Select(_ => (float)random.NextDouble() * 100f).ToArray();
     }
 
     [Benchmark(Baseline = true)]
-    public void Dense()
-    {
-        var weights = _weights[_frame++ & 7];
-        Array.Copy(_base, _dense, _base.Length);
-        for (int s = 0; s < Shapes; s++)
-        {
-            float factor = weights[s] / 100f;
-            var deltas = _frames[s];
-            for (int i = 0, n = _mesh.VertexCount; i < n; i++)
-            {
-                int o = i * MeshLayout.Stream0Floats, d = i * 6;
-                _dense[o] += deltas[d] * factor;
-                _dense[o + 1] += deltas[d + 1] * factor;
-                _dense[o + 2] += deltas[d + 2] * factor;
-                _dense[o + 3] += deltas[d + 3] * factor;
-                _dense[o + 4] += deltas[d + 4] * factor;
-                _dense[o + 5] += deltas[d + 5] * factor;
-            }
-        }
-    }
+    public void Dense() => DenseBlendShapes.Apply(_base, _dense, _frames, _weights[_frame++ & 7], 0.01f);
 
     [Benchmark]
     public bool Sparse() => _sparse.Apply(_weights[_frame++ & 7]);

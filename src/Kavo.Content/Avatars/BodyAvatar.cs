@@ -61,7 +61,8 @@ internal static class BodyAvatar
         AddUnderwear(builder, skeleton, male);
 
         var binder = HeadAssembly.GpuBinder(male ? "MaleBodyBlendShapeBinder" : "FemaleBodyBlendShapeBinder");
-        HeadAssembly.AddMeshes(builder, skeleton, head, look, binder, face: HeadFace(head.Face));
+        var face = HeadFace(head.Face);
+        HeadAssembly.AddMeshes(builder, skeleton, head, look, binder, face: face);
 
         foreach (var side in new[] { "Left", "Right" })
             GltfBuilder.SetComponents(skeleton.Nodes[side + "Hand"],
@@ -81,7 +82,7 @@ internal static class BodyAvatar
             Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef("IKTargets")), ("useIK", true),
                 ("UpperBodyOnly", true), ("FingerSmooth", 13f), ("lerpframe", 60f)),
             Component("Animator", ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }), ("speed", 1f)),
-            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, BodySkinLevels),
+            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, face, BodySkinLevels),
             Component("BodyClothCustom", ("combineMaterial", AssetRef(CombineMaskMaterial)), ("COMBINE_SIZE", 512)),
             Component("BodyAnimationCustom"),
             Component("CapsuleCollider", ("center", Vec(new Vector3(0, 0.88f, 0))), ("radius", 0.22f), ("height", 1.75f), ("direction", 1), ("isTrigger", false)),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavo.Content.Bundles;
 using Kavo.Engine;
 using Kavo.Content.Gltf;
+using Kavo.Content.Resources;
 using static Kavo.Content.Gltf.Json;
 
 namespace Kavo.Content.Avatars;
@@ -32,9 +33,11 @@ internal static class FaceAvatar
         var table = Face.FaceShapeTable.ModelTable(skeleton);
         GltfBuilder.SetComponents(builder.Root,
         [
-            Component("ReziViridiComponent", ("isMale", false), ("curViewState", "Head"), ("changeViewState", "None")),
+            // Size 0 of "cmd_updateCameraPosition" is the framing of the role's default camera.
+            Component("ReziViridiComponent", ("isMale", false), ("curViewState", "Head"), ("changeViewState", "None"),
+                ("mCameraPostionY", CameraTemplates.EmojiHead.Position.Y), ("mCameraForcalLength", CameraTemplates.EmojiHead.FocalLength)),
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ReziViridiFaceCustom", "ReziViridiMakeUpCustom",
-                ModelNode + "/" + HeadAssembly.FaceNode),
+                ModelNode + "/" + HeadAssembly.FaceNode, head.Face),
         ]);
 
         var bundle = new AssetBundleBuilder();

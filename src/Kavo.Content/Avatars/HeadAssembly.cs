@@ -23,13 +23,16 @@ internal static class HeadAssembly
     public const string WhiteResource = "framework/basic/white";
     public const string TeethTexture = "teeth.png";
 
+    /// <summary>The binder of eyes, teeth and tongue: the base mapping with the humanlike post-processing every face binder applies.</summary>
+    public const string MouthPartBinder = "ZadAduviDaravIdezer";
+
     public static readonly string[] SkinLevels = ["face_skin_0.png", "face_skin_1.png", "face_skin_2.png", "face_skin_3.png"];
 
     /// <summary>Skin material of the face (and, renamed, of the beard area).</summary>
     public static MaterialSpec SkinMaterial(string name, string mainTex, string dstTex, string? eyebrow, string? lip)
     {
+        // The layers are mixed under the global keyword the texture combiners set, not a keyword of the material.
         var skin = new MaterialSpec(name) { Shader = ShaderFiles.SkinShaderName, BaseColor = Vector4.One };
-        skin.Keywords.Add("_USE_FRAG_COMBINE");
         skin.Float("_BlendScale", 0).Color("_RimColor", new Vector4(1.0f, 0.85f, 0.8f, 0.18f))
             .Texture("_MainTex", AssetRef(mainTex)).Texture("_DstTex", AssetRef(dstTex)).Texture("_MaskTex", ResourceRef(WhiteResource));
         if (eyebrow is not null) skin.Texture("_Eyebrow", AssetRef(eyebrow));
@@ -45,8 +48,13 @@ internal static class HeadAssembly
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial).Texture("_MainTex", AssetRef("eye.png")));
         builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
-        builder.AddMaterial(new MaterialSpec("Hair").Texture("_MainTex", AssetRef("hair.png")));
+        builder.AddMaterial(HairMaterial("Hair", "hair.png", look.Hair));
     }
+
+    /// <summary>A hair material: grey strands coloured from a darker root to <paramref name="color"/> by the hair shader.</summary>
+    public static MaterialSpec HairMaterial(string name, string strands, Vector3 color) =>
+        new MaterialSpec(name) { Shader = ShaderFiles.HairShaderName }
+            .Color("_BaseColor", new Vector4(color, 1)).Color("_RootColor", new Vector4(color * 0.55f, 1)).Texture("_MainTex", AssetRef(strands));
 
     /// <summary>Face, eyes, teeth, tongue and default hair under the template root; returns the face node.</summary>
     public static Node AddMeshes(GltfBuilder builder, Skeleton skeleton, HeadModel head, HeadLook look, JsonObject faceBinder, Node? meshParent = null, MeshData? face = null)
@@ -63,22 +71,29 @@ internal static class HeadAssembly
         var shader = AssetRef(ShaderFiles.BlendShape);
         var faceNode = Skinned(FaceNode, face ?? head.Face, HeadRig.FaceJoints, faceBinder);
         GltfBuilder.AddComponent(faceNode, Component("SkinAttachment"));
-        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component("ZadAduviDaravIdezer", ("blendShapeShader", shader.DeepClone())));
-        Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component("BlendShapeBinder"));
-        Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component("BlendShapeBinder"));
+        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder, ("blendShapeShader", shader.DeepClone())));
+        // The face's binder reshapes jawOpen; teeth and tongue take the same reshaping, so the lower teeth stay with the jaw.
+        Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component(MouthPartBinder));
+        Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component(MouthPartBinder));
 
+        // Skinned to the attach node it hangs from, so make-up finds its material like every skinned renderer's.
         var hairNode = builder.CreateNode("Hair_Default", skeleton.Nodes["Hair"]);
-        builder.AddMesh(hairNode, "Hair_Default", HairShapes.Offset(HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1), skeleton["Hair"].Position));
+        var hair = HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1);
+        hair.BindAllTo(0);
+        builder.AddMesh(hairNode, "Hair_Default", hair, builder.CreateSkin("Hair_Default_Skin", [skeleton.Nodes["Hair"]]));
         return faceNode;
     }
 
     /// <summary>Components of the template root that every head-bearing avatar has (after its role component).</summary>
+    /// <param name="beardNodePath">The node whose mesh carries the beard area.</param>
+    /// <param name="beardMesh">That node's mesh, for the index of its beard sub-mesh.</param>
     public static JsonObject[] RootBehaviours(string faceShapeTable, string[] faceTextures, HeadLook look, string faceCustomType, string makeUpType, string beardNodePath,
-        string[]? bodyTextures = null)
+        MeshData beardMesh, string[]? bodyTextures = null)
     {
         var textures = Array(faceTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
         var body = bodyTextures is null ? new JsonArray() : Array(bodyTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
-        var fur = look.Bearded ? AssetRef("fur_noise.png") : null;
+        // Every avatar has the fur; without a beard of its own it is fully transparent until a beard package colours it.
+        float furAlpha = look.Bearded ? 1 : 0;
         return
         [
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
@@ -89,8 +104,9 @@ internal static class HeadAssembly
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
                 ("overlayShader", AssetRef(ShaderFiles.TextureCombine)), ("combineShader", AssetRef(ShaderFiles.TextureCombine))),
-            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)), ("BeardSubMeshIndex", 1),
-                ("FurNoise", fur), ("FurColor", Vec4(look.Beard, 1)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
+            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
+                ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
+                ("FurNoise", AssetRef("fur_noise.png")), ("FurColor", Vec4(look.Beard, furAlpha)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
                 ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.5f, 1))),
         ];
     }
@@ -125,7 +141,7 @@ internal static class HeadAssembly
         bundle.Add("lip.png", paint.Lips(look.Lip, 0.8f).ToPng());
         bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
         bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
-        bundle.Add("hair.png", CommonTextures.Hair(look.Hair, 3).ToPng());
+        bundle.Add("hair.png", CommonTextures.HairStrands(3).ToPng());
         bundle.Add(TeethTexture, CommonTextures.Teeth().ToPng());
         foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));

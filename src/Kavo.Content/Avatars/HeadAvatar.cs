@@ -32,7 +32,7 @@ internal static class HeadAvatar
         GltfBuilder.SetComponents(builder.Root,
         [
             Component("DavEdovavedu", ("isMale", true), ("curViewState", "Head")),
-            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode),
+            .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, Look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, head.Face),
         ]);
 
         var bundle = new AssetBundleBuilder();

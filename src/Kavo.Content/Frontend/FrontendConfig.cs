@@ -54,7 +54,9 @@ internal static class FrontendConfig
 
     private static string Description(string model, string hair, (string Key, string Value)[] properties)
     {
-        var packages = new (string Slot, string Id)[] { ("hair", hair), ("top", "cloth_top"), ("bottom", "cloth_bottom"), ("shoes", "cloth_shoes") };
+        // Garments are modelled on one body each: the female body wears the "_female" ones.
+        string fit = model == "female" ? "_female" : "";
+        var packages = new (string Slot, string Id)[] { ("hair", hair), ("top", "cloth_top" + fit), ("bottom", "cloth_bottom" + fit), ("shoes", "cloth_shoes") };
         return ToCompactText(new JsonObject
         {
             ["modelID"] = model,

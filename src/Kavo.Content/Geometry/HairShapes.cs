@@ -47,11 +47,4 @@ internal static class HairShapes
         mesh.ComputeNormals();
         return mesh;
     }
-
-    /// <summary>Moves every vertex by an offset (for meshes placed under a node).</summary>
-    public static MeshData Offset(MeshData mesh, Vector3 offset)
-    {
-        for (int i = 0; i < mesh.VertexCount; i++) mesh.Positions[i] -= offset;
-        return mesh;
-    }
 }

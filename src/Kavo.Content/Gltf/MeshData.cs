@@ -38,6 +38,20 @@ internal sealed class MeshData
         return created;
     }
 
+    /// <summary>The index of the sub-mesh of <paramref name="material"/> in the written mesh, where empty sub-meshes are left out.</summary>
+    /// <exception cref="InvalidOperationException">No triangles use the material.</exception>
+    public int WrittenSubMeshIndex(string material)
+    {
+        int index = 0;
+        foreach (var sub in SubMeshes)
+        {
+            if (sub.Indices.Count == 0) continue;
+            if (sub.Material == material) return index;
+            index++;
+        }
+        throw new InvalidOperationException($"no triangles use material '{material}'");
+    }
+
     /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh.</summary>
     public void ComputeNormals() => ComputeNormals(Positions, Normals);
 

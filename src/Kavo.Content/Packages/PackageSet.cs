@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Kavo.Content.Avatars;
+using Kavo.Content.Bundles;
 using Kavo.Content.Face;
 using Kavo.Content.Geometry;
 using Kavo.Content.Gltf;
+using Kavo.Content.Shaders;
 using Kavo.Content.Textures;
 using static Kavo.Content.Gltf.Json;
 
@@ -17,58 +19,110 @@ internal static class PackageSet
         var body = BodyRig.Build(male: true);
         return
         [
-            Hair("hair_short", body, volume: 0.008f, length: 0.0f, fringe: 0.018f, new Vector3(0.20f, 0.12f, 0.07f), bound: true),
-            Hair("hair_long", body, volume: 0.010f, length: 0.16f, fringe: 0.030f, new Vector3(0.42f, 0.24f, 0.10f), bound: false),
+            Hair("hair_short", body, volume: 0.008f, length: 0.0f, fringe: 0.018f, new Vector3(0.20f, 0.12f, 0.07f), ownBones: true),
+            Hair("hair_long", body, volume: 0.010f, length: 0.16f, fringe: 0.030f, new Vector3(0.42f, 0.24f, 0.10f), ownBones: false),
             Glasses(head),
+            Remove("glasses_none", "Glasses", "glasses"),
             Beard(),
             MakeUp(),
-            Cloth("cloth_top", "top", "Top", body, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
-            {
-                s.Torso(m, 1.44f, 0.90f, 0.012f);
-                s.Arm(m, "Left", 0, 0.42f, 0.012f);
-                s.Arm(m, "Right", 0, 0.42f, 0.012f);
-            }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f),
-            Cloth("cloth_bottom", "bottom", "Bottom", body, bound: true, new Vector3(0.20f, 0.25f, 0.40f), (s, m) =>
-            {
-                s.Torso(m, 1.00f, 0.83f, 0.014f);
-                s.Leg(m, "Left", 0, 0.96f, 0.012f);
-                s.Leg(m, "Right", 0, 0.96f, 0.012f);
-            }, (u, v) => u < 0.5f ? v > 0.74f : u >= 0.75f && v < 0.93f),
-            Cloth("cloth_shoes", "shoes", "Shoes", body, bound: true, new Vector3(0.12f, 0.12f, 0.12f), (s, m) =>
+            SkinTone("skin_fair", "0,0"),
+            SkinTone("skin_tan", "0.5,0.5"),
+            SkinTone("skin_deep", "1,1"),
+            GlowingEyes(),
+            .. Garments(male: true),
+            .. Garments(male: false),
+            Shape(head),
+        ];
+    }
+
+    /// <summary>The garments of one body, each modelled on that body's own skeleton and shape.</summary>
+    /// <remarks>The male ones keep the plain names; the female ones end in "_female". Shoes fit both bodies.</remarks>
+    private static IEnumerable<PackageWriter> Garments(bool male)
+    {
+        string suffix = male ? "" : "_female";
+        var body = BodyRig.Build(male);
+        yield return Cloth("cloth_top" + suffix, "top", "Top", body, male, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
+        {
+            s.Torso(m, 1.44f, 0.90f, 0.012f);
+            if (!male) s.Bust(m, 0.012f);
+            s.Arm(m, "Left", 0, 0.42f, 0.012f);
+            s.Arm(m, "Right", 0, 0.42f, 0.012f);
+        }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f);
+        yield return Cloth("cloth_bottom" + suffix, "bottom", "Bottom", body, male, bound: true, new Vector3(0.20f, 0.25f, 0.40f), (s, m) =>
+        {
+            // Down past the underwear's own bottom at 0.83, so that it never shows at the crotch.
+            s.Torso(m, 1.00f, 0.82f, 0.014f);
+            s.Leg(m, "Left", 0, 0.96f, 0.012f);
+            s.Leg(m, "Right", 0, 0.96f, 0.012f);
+        }, (u, v) => u < 0.5f ? v > 0.74f : u >= 0.75f && v < 0.93f);
+        if (male)
+        {
+            yield return Cloth("cloth_shoes", "shoes", "Shoes", body, male, bound: true, new Vector3(0.12f, 0.12f, 0.12f), (s, m) =>
             {
                 s.Foot(m, "Left", 0.008f);
                 s.Foot(m, "Right", 0.008f);
-            }, (u, v) => u >= 0.75f && v > 0.945f),
-            Cloth("cloth_tanktop", "top", "TankTop", body, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) => s.Torso(m, 1.40f, 0.92f, 0.010f),
-                (u, v) => u < 0.5f && v > 0.10f && v < 0.86f),
-            Shape(head),
-        ];
+            }, (u, v) => u >= 0.75f && v > 0.945f);
+        }
+        yield return Cloth("cloth_tanktop" + suffix, "top", "TankTop", body, male, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) =>
+        {
+            s.Torso(m, 1.40f, 0.92f, 0.010f);
+            if (!male) s.Bust(m, 0.010f);
+        }, (u, v) => u < 0.5f && v > 0.10f && v < 0.86f);
     }
 
     /// <summary>A make-up description (the property key of make-up properties).</summary>
     public static string MakeUpKey(string type, string id, string matName = "", string classify = "", string matNodeName = "") =>
         ToCompactText(new JsonObject { ["type"] = type, ["id"] = id, ["matName"] = matName, ["matNodeName"] = matNodeName, ["classify"] = classify });
 
-    private static PackageWriter Hair(string id, Skeleton skeleton, float volume, float length, float fringe, Vector3 color, bool bound)
+    /// <summary>A hair style attached under "Hair". With <paramref name="ownBones"/> the template brings its own bone group,
+    /// which make-up hangs from the role's "head" (found by the name of the group's parent); otherwise its mesh is bound to
+    /// a bone named "head", which make-up swaps for the role's bone of that name. Either way it fits every avatar.</summary>
+    private static PackageWriter Hair(string id, Skeleton skeleton, float volume, float length, float fringe, Vector3 color, bool ownBones)
     {
         var package = new PackageWriter(id);
         string mesh = id + "_Mesh";
         var builder = new GltfBuilder(id);
         string material = id + "_Hair";
-        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
+        builder.AddMaterial(HeadAssembly.HairMaterial(material, id + ".png", color));
         var headBone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
+        var bone = ownBones ? builder.CreateNode(id + "_Bones", headBone) : headBone;
         var data = HairShapes.Shell(material, volume, length, fringe, id.Length);
         data.BindAllTo(0);
         var node = builder.CreateNode(mesh, builder.Root);
-        builder.AddMesh(node, mesh, data, builder.CreateSkin(mesh + "_Skin", [headBone]));
+        builder.AddMesh(node, mesh, data, builder.CreateSkin(mesh + "_Skin", [bone]));
+        if (ownBones) GltfBuilder.SetComponents(builder.Root, Component("MakeUpAttacherInfo", ("boneGroupHeader", NodeRef("head/" + bone.Name))));
         package.Bundle.Add(id + ".glb", builder.ToGlb());
-        package.Bundle.Add(id + ".png", CommonTextures.Hair(color, id.Length).ToPng());
+        package.Bundle.Add(id + ".png", CommonTextures.HairStrands(id.Length).ToPng());
+        package.Bundle.AddText(ShaderFiles.Hair, ShaderFiles.Read(ShaderFiles.Hair));
         package.Property(MakeUpKey("prefab", "Hair"), package.AssetPath(id + ".glb"), "hair");
-        if (bound)
-        {
-            string headPath = skeleton.PathOf("head", "KAVO1");
-            package.Binding("", [(mesh, headPath, [headPath])]);
-        }
+        if (ownBones) package.Binding("", []);
+        return package;
+    }
+
+    /// <summary>A package whose one prefab property removes what hangs under an attach node.</summary>
+    private static PackageWriter Remove(string id, string attachNode, string type)
+    {
+        var package = new PackageWriter(id);
+        package.Property(MakeUpKey("prefab", attachNode), "NULL", type);
+        return package;
+    }
+
+    /// <summary>A skin colour position for the face and body combiners.</summary>
+    private static PackageWriter SkinTone(string id, string position)
+    {
+        var package = new PackageWriter(id);
+        package.Property(MakeUpKey("mat_property", "combinermakeup_skin_color", "Skin", "combiner"), position, "skin");
+        return package;
+    }
+
+    /// <summary>A whole replacement of the eye material: glowing, unlit irises.</summary>
+    private static PackageWriter GlowingEyes()
+    {
+        var package = new PackageWriter("eyes_glow");
+        package.Bundle.Add("eye_glow.png", FaceTextures.Eye(new Vector3(0.35f, 0.95f, 0.85f)).ToPng());
+        var glow = new MaterialSpec("Eye_Glow") { Shader = "Kavo/Unlit" }.Texture("_MainTex", AssetRef("eye_glow.png"));
+        package.Bundle.AddText("Eye_Glow.mat", ToIndentedText(glow.ToMatJson()));
+        package.Property(MakeUpKey("material", "Eyes", FaceParts.EyeMaterial), package.AssetPath("Eye_Glow.mat"), "eyes");
         return package;
     }
 
@@ -84,7 +138,9 @@ internal static class PackageSet
         for (int i = 1; i < head.Face.VertexCount; i++)
             if (Vector3.DistanceSquared(head.Face.Positions[i], bridge) < Vector3.DistanceSquared(head.Face.Positions[closest], bridge)) closest = i;
         var vertex = head.Face.Positions[closest];
-        var target = builder.CreateNode("GlassesTarget", builder.Root, bridge);
+        // The template is placed under the "Glasses" attach node, which sits at the head's pivot: the target is
+        // authored in that node's space, so that it starts on the nose bridge it is prepared for.
+        var target = builder.CreateNode("GlassesTarget", builder.Root, bridge - HeadLayout.HeadPivot);
         var mesh = new MeshData();
         foreach (var side in new[] { 1f, -1f })
         {
@@ -97,6 +153,8 @@ internal static class PackageSet
         }
         var nose = new List<Vector3> { new(0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z), new(0, HeadLayout.EyeLine + 0.004f - bridge.Y, 0.114f - bridge.Z), new(-0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z) };
         Shapes.Tube(mesh, "Glasses_Frame", nose, nose.Select(_ => new Vector2(0.0015f)).ToList(), Vector3.UnitY, 6);
+        // Temples spread for wider heads; the blend shape also makes the frame a skinned renderer, which make-up looks at.
+        mesh.Morphs.Add(FaceExpressions.Morph(mesh, "Glasses_Wide", i => mesh.Positions[i] + new Vector3(MathF.Sign(mesh.Positions[i].X) * 0.006f * HeadLayout.Smooth(0.03f, 0.07f, MathF.Abs(mesh.Positions[i].X)), 0, 0)));
         var frame = builder.CreateNode("Glasses_Mesh", target);
         builder.AddMesh(frame, "Glasses_Mesh", mesh);
         GltfBuilder.SetComponents(target, Component("SkinAttachTarget",
@@ -133,19 +191,21 @@ internal static class PackageSet
         package.Bundle.Add("facepaint.png", paint.FacePaint(new Vector3(0.15f, 0.45f, 0.85f)).ToPng());
         package.Bundle.Add("eye_violet.png", FaceTextures.Eye(new Vector3(0.45f, 0.25f, 0.60f)).ToPng());
         string Combiner(string id) => MakeUpKey("mat_property", id, "Skin", "combiner");
+        // "_Color" is not a property of the hair shader: the colour lands on its "_BaseColor".
         package.Property(Combiner("combinermakeup_skin_color"), "0.30,0.36", "makeup")
             .Property(Combiner("combinermakeup_eyebrow"), package.AssetPath("eyebrow_thick.png"), "makeup")
             .Property(Combiner("combinermakeup_lip"), package.AssetPath("lip_red.png"), "makeup")
             .Property(Combiner("combinermakeup_facepaint"), package.AssetPath("facepaint.png"), "makeup")
-            .Property(MakeUpKey("mat_property", "_Color", "Hair", "color"), "255,90,50,30", "makeup")
-            .Property(MakeUpKey("mat_property", "_MainTex", "Eye", "texture"), package.AssetPath("eye_violet.png"), "makeup")
+            .Property(MakeUpKey("mat_property", "_Color", "Hair", "color"), "255,150,40,60", "makeup")
+            .Property(MakeUpKey("mat_property", "_RootColor", "Hair", "color"), "255,60,12,30", "makeup")
+            .Property(MakeUpKey("mat_property", "_MainTex", "Eye", "texture", "KAVO_Eyes"), package.AssetPath("eye_violet.png"), "makeup")
             .Property(MakeUpKey("mat_property", "_RimColor", "Skin", "color"), "80,255,200,200", "makeup")
-            .Property(MakeUpKey("mat_property", "_ALPHATEST", "Glasses_Lens", "toggle"), "false", "makeup")
-            .Property(MakeUpKey("mat_property", "_BlendScale", "Beard_Fur", "float"), "0.5", "makeup");
+            .Property(MakeUpKey("mat_property", "_HIGHLIGHT", "Hair", "toggle"), "true", "makeup")
+            .Property(MakeUpKey("mat_property", "_HighlightShift", "Hair", "float", "Hair"), "0.12", "makeup");
         return package;
     }
 
-    private static PackageWriter Cloth(string id, string slot, string name, Skeleton skeleton, bool bound, Vector3 color,
+    private static PackageWriter Cloth(string id, string slot, string name, Skeleton skeleton, bool male, bool bound, Vector3 color,
         Action<BodyShapes, string> shape, Func<float, float, bool> covers)
     {
         var package = new PackageWriter(id);
@@ -154,7 +214,7 @@ internal static class PackageSet
         builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
         skeleton.Nodes.Clear();
         skeleton.Create(builder, builder.Root, Vector3.Zero);
-        var shapes = new BodyShapes(skeleton, male: true);
+        var shapes = new BodyShapes(skeleton, male);
         shape(shapes, material);
         string mesh = name + "_Mesh";
         var node = builder.CreateNode(mesh, builder.Root);

@@ -9,14 +9,21 @@ namespace Kavo.Content.Resources;
 internal static class CameraTemplates
 {
     /// <summary>One template: its name, placement (engine frame), vertical field of view, clip planes and whether it frames views.</summary>
-    public sealed record Framing(string Name, Vector3 Position, float Pitch, float FieldOfView, float Near, float Far, bool Handler);
+    public sealed record Framing(string Name, Vector3 Position, float Pitch, float FieldOfView, float Near, float Far, bool Handler)
+    {
+        /// <summary>The focal length (millimetres) that gives <see cref="FieldOfView"/>, as the engine's camera converts it.</summary>
+        public float FocalLength => Kavo.Engine.Camera.SensorHeight * 0.5f / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+    }
+
+    /// <summary>The face-only role's default camera.</summary>
+    public static readonly Framing EmojiHead = new("EmojiHeadCamera", new(0, 1.64f, 1.0f), 0, 24, 0.3f, 2.0f, false);
 
     public static readonly Framing[] All =
     [
         new("HumanCamera", new(0, 1.5f, 8.45f), 4, 14, 7, 10, true),
         new("HumanHalfCamera", new(0, 1.43f, 1.88f), 0, 30, 1.0f, 3.0f, true),
         new("HumanHeadCamera", new(0, 1.64f, 1.4f), 0, 18, 1.0f, 2.0f, true),
-        new("EmojiHeadCamera", new(0, 1.64f, 1.0f), 0, 24, 0.3f, 2.0f, false),
+        EmojiHead,
     ];
 
     public static byte[] Build(Framing framing)

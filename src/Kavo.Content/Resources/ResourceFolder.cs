@@ -30,7 +30,7 @@ internal static class ResourceFolder
         Put("framework/room/Room.glb", Room("Room", "BaseRoom", new Vector3(1.0f, 0.97f, 0.92f), 0.85f));
         Put("framework/room/FBRoom.glb", Room("FBRoom", "ReziViridiRoom", new Vector3(1.0f, 1.0f, 1.0f), 0.8f));
         foreach (var camera in CameraTemplates.All) Put($"framework/basic/prefabs/{camera.Name}.glb", CameraTemplates.Build(camera));
-        foreach (var (name, preset) in PipelinePresets.All) PutText($"framework/PipelineSettings/{name}.json", ToIndentedText(preset));
+        written.AddRange(PipelinePresets.Write(root));
         PutText(RecordingPath + ".txt", DefaultExpression.Text());
         Put("framework/basic/white.png", Image.Solid(8, Vector4.One).ToPng());
         return written;

@@ -8,14 +8,16 @@ internal static class ShaderFiles
     public const string Skin = "Skin.shader";
     public const string FurShell = "FurShell.shader";
     public const string CombineMask = "CombineMask.shader";
+    public const string Hair = "Hair.shader";
     public const string BlendShape = "BlendShape.comp";
     public const string TextureCombine = "TextureCombine.comp";
 
     public const string SkinShaderName = "Kavo/Skin";
     public const string FurShellShaderName = "Kavo/FurShell";
     public const string CombineMaskShaderName = "Kavo/CombineMask";
+    public const string HairShaderName = "Kavo/Hair";
 
-    public static IReadOnlyList<string> All { get; } = [Skin, FurShell, CombineMask, BlendShape, TextureCombine];
+    public static IReadOnlyList<string> All { get; } = [Skin, FurShell, CombineMask, Hair, BlendShape, TextureCombine];
 
     public static string Read(string entry)
     {

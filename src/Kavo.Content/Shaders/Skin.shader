@@ -3,7 +3,7 @@
 #cull back
 #keywords _USE_FRAG_COMBINE
 
-// Skin of faces and bodies. With _USE_FRAG_COMBINE the skin colour is mixed here from two neighbouring
+// Skin of faces and bodies. With the global keyword _USE_FRAG_COMBINE (set by the texture combiners) the skin colour is mixed here from two neighbouring
 // skin levels (_MainTex, _DstTex by _BlendScale) and the make-up layers are laid over it; without it
 // _MainTex already holds the composed skin. _MaskTex hides skin under clothes (dark = hidden).
 uniform vec4 _Color = vec4(1.0);
@@ -47,10 +47,11 @@ void main() {
     vec3 albedo = texture(_MainTex, vUV).rgb;
 #ifdef _USE_FRAG_COMBINE
     albedo = mix(albedo, texture(_DstTex, vUV).rgb, clamp(_BlendScale, 0.0, 1.0));
-    albedo = layer(albedo, _BeardTex);
-    albedo = layer(albedo, _FacepaintTex);
+    // The order of the compute combination: eyebrow, lip, then face paint and beard.
     albedo = layer(albedo, _Eyebrow);
     albedo = layer(albedo, _LipTex);
+    albedo = layer(albedo, _FacepaintTex);
+    albedo = layer(albedo, _BeardTex);
 #endif
     albedo *= _Color.rgb;
     vec3 n = normalize(vNormal);

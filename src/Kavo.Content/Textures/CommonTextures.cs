@@ -29,11 +29,10 @@ internal static class CommonTextures
         return new Vector4(new Vector3(0.95f, 0.93f, 0.88f) * (0.25f + 0.75f * front), 1);
     });
 
-    /// <summary>Hair strands running along v.</summary>
-    public static Image Hair(Vector3 color, int seed) => new Image(256, 256).Fill((u, v) =>
+    /// <summary>Grey hair strands running along v; the hair shader gives them their colours.</summary>
+    public static Image HairStrands(int seed) => new Image(256, 256).Fill((u, v) =>
     {
-        float strand = Noise.Value(u, v * 0.05f, 96, seed);
-        float shine = MathF.Exp(-MathF.Pow((v - 0.3f) / 0.12f, 2));
-        return new Vector4(color * (0.7f + 0.45f * strand) + new Vector3(0.12f) * shine, 1);
+        float strand = Math.Clamp(0.62f + 0.4f * Noise.Value(u, v * 0.05f, 96, seed), 0, 1);
+        return new Vector4(strand, strand, strand, 1);
     });
 }

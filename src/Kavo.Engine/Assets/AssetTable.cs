@@ -70,6 +70,22 @@ public sealed class AssetTable : IDisposable
         _resources.Cache.Prune();
     }
 
+    /// <summary>Unloads one asset (a texture, material, clip, shader, ...) from memory now, whoever still holds it.</summary>
+    /// <remarks>
+    /// The asset's CPU data and GPU copy are released and it counts as destroyed from then on; loading its entry
+    /// again makes a new object. Nodes and components are not assets: they are destroyed instead.
+    /// </remarks>
+    /// <exception cref="ArgumentException"><paramref name="asset"/> is a node or a component.</exception>
+    public void UnloadAsset(EngineObject asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Engine.AssertMainThread(nameof(UnloadAsset));
+        if (asset is Node or Component)
+            throw new ArgumentException($"'{asset.Name}' is a {asset.GetType().Name}, not an asset; destroy it instead", nameof(asset));
+        _retained.Remove(asset);
+        EngineObject.DestroyImmediate(asset);
+    }
+
     /// <summary>Loads from the resource folder; see <see cref="Resources.Load(string)"/>.</summary>
     internal EngineObject? LoadResource(string path)
     {

@@ -15,4 +15,7 @@ public static class Resources
 
     /// <summary>Releases loaded objects that nothing references; see <see cref="AssetTable.UnloadUnusedAssets"/>.</summary>
     public static void UnloadUnusedAssets() => Table.UnloadUnusedAssets();
+
+    /// <summary>Unloads one asset from memory now; see <see cref="AssetTable.UnloadAsset"/>.</summary>
+    public static void UnloadAsset(EngineObject asset) => Table.UnloadAsset(asset);
 }

@@ -126,8 +126,9 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    /// <summary>Throws when called off the main thread; guards structural scene changes.</summary>
-    internal void AssertMainThread(string operation)
+    /// <summary>Throws when called off the main thread; guards structural scene changes and main-thread-only tables.</summary>
+    /// <exception cref="InvalidOperationException">The calling thread is not the main thread.</exception>
+    public void AssertMainThread(string operation)
     {
         if (!IsMainThread)
             throw new InvalidOperationException($"{operation} must be called on the engine's main thread");

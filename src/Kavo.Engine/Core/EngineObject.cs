@@ -5,7 +5,7 @@ namespace Kavo.Engine;
 /// A destroyed object stays a valid .NET reference; callers test <see cref="IsAlive"/>.
 /// Destruction and instantiation belong to the main thread.
 /// </remarks>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int s_nextInstanceId;
     private bool _destroyed;

@@ -41,6 +41,15 @@ public sealed class CameraFrame
     /// <summary>The camera's tile of the frame's shadow map (<see cref="RenderSystem.ShadowMap"/>); none when it samples no shadows.</summary>
     public ShadowTile? ShadowTile { get; internal set; }
 
+    /// <summary>How the additional lights are drawn; <see cref="AdditionalLightsMode.Off"/> draws none.</summary>
+    public AdditionalLightsMode AdditionalLightsMode { get; internal set; }
+
+    /// <summary>The enabled lights besides the main light, at most <see cref="MaxAdditionalLights"/>; each draw names the ones that light it.</summary>
+    public IReadOnlyList<AdditionalLight> AdditionalLights { get; internal set; } = [];
+
+    /// <summary>Most additional lights one camera passes to the device.</summary>
+    public const int MaxAdditionalLights = 16;
+
     /// <summary>Multisample count: 1, 2, 4 or 8.</summary>
     public int Msaa { get; internal set; } = 1;
 

@@ -14,4 +14,8 @@ public readonly record struct DrawCommand(
     Matrix4x4 ObjectToWorld,
     Matrix4x4[]? Bones,
     DeformedVertices? Deformed,
-    bool CastsShadows);
+    bool CastsShadows)
+{
+    /// <summary>The camera's additional lights that light this draw (<see cref="CameraFrame.AdditionalLights"/>).</summary>
+    public AdditionalLightSet AdditionalLights { get; init; }
+}

@@ -4,8 +4,10 @@ namespace Kavo.Engine;
 /// <remarks>
 /// The renderer applies <see cref="msaaQuality"/>, <see cref="renderScale"/>, <see cref="mainLightRenderingMode"/>,
 /// <see cref="supportsMainLightShadows"/>, <see cref="mainLightShadowmapResolution"/>, <see cref="shadowDistance"/>,
-/// <see cref="shadowDepthBias"/>, <see cref="shadowNormalBias"/> and <see cref="supportsSoftShadows"/>; the other
-/// fields are kept as values. Read at the start of every camera. Main thread only.
+/// <see cref="shadowDepthBias"/>, <see cref="shadowNormalBias"/>, <see cref="supportsSoftShadows"/>,
+/// <see cref="additionalLightsRenderingMode"/> and <see cref="maxAdditionalLightsCount"/>. The frame-rate cap
+/// (<see cref="limitFrame"/>, <see cref="limitFPS"/>) is applied by whoever writes it, through the target frame rate.
+/// The fields of <see cref="ValueOnlyFields"/> are kept as values. Read at the start of every camera. Main thread only.
 /// </remarks>
 public sealed class RenderPipelineSettings
 {
@@ -28,9 +30,11 @@ public sealed class RenderPipelineSettings
 
     public bool supportsMainLightShadows = true;
     public int mainLightShadowmapResolution = 1024;
+    /// <summary>Lights other than the main light: 0 off, 1 per pixel, 2 per vertex.</summary>
     public int additionalLightsRenderingMode = 1;
     public bool supportsAdditionalLightShadows;
     public int additionalLightsShadowmapResolution = 512;
+    /// <summary>Additional lights per drawn object, the strongest at the object first (0..8).</summary>
     public int maxAdditionalLightsCount = 4;
     public bool reflectionProbeBlending;
     public bool reflectionProbeBoxProjection;
@@ -49,4 +53,23 @@ public sealed class RenderPipelineSettings
 
     /// <summary>The render scale the renderer uses, clamped to 0.1..2.</summary>
     public float EffectiveRenderScale => float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.1f, 2f) : 1f;
+
+    /// <summary>How the renderer draws additional lights; an unknown code is off.</summary>
+    public AdditionalLightsMode EffectiveAdditionalLightsMode => additionalLightsRenderingMode switch
+    {
+        1 => AdditionalLightsMode.PerPixel,
+        2 => AdditionalLightsMode.PerVertex,
+        _ => AdditionalLightsMode.Off,
+    };
+
+    /// <summary>The additional lights per object the renderer uses: <see cref="maxAdditionalLightsCount"/> clamped to 0..<see cref="AdditionalLightSet.Capacity"/>.</summary>
+    public int EffectiveMaxAdditionalLights => Math.Clamp(maxAdditionalLightsCount, 0, AdditionalLightSet.Capacity);
+
+    /// <summary>Fields this renderer keeps as values without drawing anything differently.</summary>
+    public static IReadOnlyList<string> ValueOnlyFields { get; } =
+    [
+        nameof(supportsCameraDepthTexture), nameof(supportsCameraOpaqueTexture), nameof(supportsTerrainHoles), nameof(upscalingFilterSelection),
+        nameof(supportsAdditionalLightShadows), nameof(additionalLightsShadowmapResolution), nameof(reflectionProbeBlending),
+        nameof(reflectionProbeBoxProjection), nameof(shadowCascadeCount), nameof(cascadeBorder),
+    ];
 }

@@ -43,6 +43,7 @@ public sealed partial class RenderSystem
             NormalBias: settings.shadowNormalBias,
             Soft: light?.shadows == LightShadows.Soft && settings.supportsSoftShadows,
             Strength: Math.Clamp(light?.shadowStrength ?? 1f, 0f, 1f));
+        CollectAdditionalLights(light, settings);
         _frame.Msaa = settings.EffectiveMsaa;
         _frame.RenderScale = settings.EffectiveRenderScale;
         _frame.GlobalKeywords = GlobalKeywords;
@@ -94,12 +95,17 @@ public sealed partial class RenderSystem
             if (!renderer.IsActiveAndEnabled || !camera.SeesLayer(renderer.Node.Layer)) continue;
             if (!PrepareDraw(renderer, frame, out var data)) continue;
             var materials = renderer.ActiveMaterials;
-            float distance = Vector3.DistanceSquared(renderer.WorldCenter(data), eye);
+            var center = renderer.WorldCenter(data);
+            float distance = Vector3.DistanceSquared(center, eye);
+            var lights = ChooseAdditionalLights(data, center);
             int subMeshes = data.Mesh.SubMeshCount;
             for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material) continue;
-                var draw = new DrawCommand(renderer, data.Mesh, i, material, data.ObjectToWorld, data.Bones, data.Deformed, renderer.castShadows);
+                var draw = new DrawCommand(renderer, data.Mesh, i, material, data.ObjectToWorld, data.Bones, data.Deformed, renderer.castShadows)
+                {
+                    AdditionalLights = lights,
+                };
                 _drawList.Add(draw, material.RenderQueue, distance);
             }
         }

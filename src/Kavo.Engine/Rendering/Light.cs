@@ -1,6 +1,6 @@
 namespace Kavo.Engine;
 
-/// <summary>A light; the first enabled directional light lights the scene and may cast a shadow map.</summary>
+/// <summary>A light; the first enabled directional light is the main light and may cast a shadow map, the others are additional lights.</summary>
 /// <remarks>The light travels along its node's +Z. The public fields are the serialised state that models set by name.</remarks>
 public sealed class Light : Behaviour
 {
@@ -15,6 +15,12 @@ public sealed class Light : Behaviour
 
     /// <summary>How dark shadows are, 0..1.</summary>
     public float shadowStrength = 1f;
+
+    /// <summary>Distance at which a point or spot light has faded to nothing.</summary>
+    public float range = 10f;
+
+    /// <summary>Full angle of a spot light's cone in degrees.</summary>
+    public float spotAngle = 30f;
 
     public LightType Type
     {

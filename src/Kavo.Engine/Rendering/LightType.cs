@@ -1,6 +1,6 @@
 namespace Kavo.Engine;
 
-/// <summary>Kind of light; the renderer lights with one directional light.</summary>
+/// <summary>Kind of light: directional lights shine everywhere, point and spot lights fade out within their range.</summary>
 public enum LightType
 {
     Spot = 0,

@@ -51,6 +51,7 @@ public sealed partial class Mesh
 
     protected override void OnDestroyed()
     {
+        Interlocked.Decrement(ref s_liveCount);
         Engine.Current?.Graphics.Device.Release(this);
         base.OnDestroyed();
     }

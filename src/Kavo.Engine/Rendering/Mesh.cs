@@ -20,9 +20,15 @@ public sealed partial class Mesh : EngineObject
     private BoneWeight1[] _boneWeights = [];
     private readonly List<int[]> _subMeshes = new();
 
+    private static int s_liveCount;
+
     public Mesh(string name = "Mesh") : base(name)
     {
+        Interlocked.Increment(ref s_liveCount);
     }
+
+    /// <summary>Number of meshes made and not yet destroyed, in the whole process; for leak checks.</summary>
+    public static int LiveCount => Volatile.Read(ref s_liveCount);
 
     /// <summary>Increases with every change of geometry, skin or blend shapes.</summary>
     public int Version { get; private set; }

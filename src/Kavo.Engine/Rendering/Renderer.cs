@@ -45,8 +45,10 @@ public abstract partial class Renderer : Behaviour
         }
         set
         {
-            DestroyInstances();
-            _instances = (Material?[])(value ?? []).Clone();
+            // Instances the new list keeps (the usual read, change one slot, write back) stay alive.
+            var kept = (Material?[])(value ?? []).Clone();
+            DestroyInstances(kept);
+            _instances = kept;
         }
     }
 
@@ -72,11 +74,12 @@ public abstract partial class Renderer : Behaviour
         base.OnDestroyed();
     }
 
-    private void DestroyInstances()
+    private void DestroyInstances(Material?[]? kept = null)
     {
         if (_instances is null) return;
         foreach (var instance in _instances)
-            if (instance is not null && !Array.Exists(_sharedMaterials, shared => shared == instance)) DestroyImmediate(instance);
+            if (instance is not null && !Array.Exists(_sharedMaterials, shared => shared == instance)
+                && (kept is null || !Array.Exists(kept, k => k == instance))) DestroyImmediate(instance);
         _instances = null;
     }
 }

@@ -27,6 +27,15 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>The first <typeparamref name="T"/> on an active node, depth first through the roots in order; none when there is none.</summary>
+    /// <remarks>Disabled components count, as for <see cref="Node.GetComponentInChildren{T}"/>.</remarks>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in Roots)
+            if (root.GetComponentInChildren<T>() is { } found) return found;
+        return null;
+    }
+
     /// <summary>Destroys every root that does not survive scene loads, as a new scene load does.</summary>
     public void Unload()
     {

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
@@ -5,6 +6,7 @@ using Kavo.Host.Cli;
 using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
+using Kavo.Host.Tracking;
 using KavoAvatar;
 using Silk.NET.OpenGL;
 
@@ -42,7 +44,21 @@ internal sealed class HostApplication
     {
         using var hostLog = new HostLog(_options.HostLogPath);
         using var stats = new FrameStats(_options.StatsPath);
-        var host = InProcessHost.Install(hostLog, _options.Android ? AndroidProfile : null);
+        var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
+        var roles = new RoleRegistry();
+        IHostCallbacks? callbacks = null;
+        VmcReceiver? tracker;
+        try
+        {
+            tracker = _options.VmcInPort is { } port
+                ? new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog)
+                : null;
+        }
+        catch (SocketException e)
+        {
+            Console.Error.WriteLine($"kavo: --vmc-in cannot listen on 127.0.0.1:{_options.VmcInPort}: {e.Message}");
+            return 2;
+        }
         Kavo.Engine.Engine engine;
         try
         {
@@ -52,30 +68,40 @@ internal sealed class HostApplication
         }
         catch (GLUnavailableException e)
         {
+            tracker?.Dispose();
             Console.Error.WriteLine("kavo: no OpenGL 4.3 window: " + e.Message);
             return 1;
         }
 
         using (engine)
         {
+            // The receiver stops before the engine goes: it calls into the engine from its own thread.
+            using var trackerLifetime = tracker;
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
 
-            StartupScene.Load();
+            var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
-            var roles = new RoleRegistry();
             var feed = new PreviewFeed();
             PreviewScene.Build(_content.Directory, feed);
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
-                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"))));
+                () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker)));
+            if (tracker is not null)
+            {
+                tracker.Start();
+                Console.WriteLine($"kavo: receiving a VMC tracker on 127.0.0.1:{tracker.Port}, driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
+            }
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
             bool screenshotTaken = false;
+            // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself.
+            bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
                 stats.FrameStarted();
@@ -88,7 +114,19 @@ internal sealed class HostApplication
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
                 // The callback table exists once the first frame has started the bridge.
-                if (host.Started) player.BeforeFrame(frame);
+                if (!host.Started) return true;
+                if (callbacks is null)
+                {
+                    Volatile.Write(ref callbacks, observed);
+                    if (_options.OscMirrorPort is { } mirrorPort)
+                        uiThread.Post(() => observed.ConfigChange(OscMirrorSetting.KEY, mirrorPort.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                }
+                if (profilePending)
+                {
+                    NativeBridge.getInstance().UpdateConfigEnvironment();
+                    profilePending = false;
+                }
+                player.BeforeFrame(frame);
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

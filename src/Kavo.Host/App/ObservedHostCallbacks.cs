@@ -4,7 +4,7 @@ namespace Kavo.Host.App;
 
 /// <summary>Passes every host call on to the engine and lets the application see what the host sent.</summary>
 /// <remarks>Called on host threads; the observers must be thread-safe.</remarks>
-internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleRegistry roles, PreviewFeed preview) : IHostCallbacks
+internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleRegistry roles, PreviewFeed preview, Action<long> forgetFrames) : IHostCallbacks
 {
     private IHostCallbacks Engine => engine();
 
@@ -26,6 +26,7 @@ internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleReg
         roles.Exit(roleId);
         preview.Exit(roleId);
         Engine.RoleExit(roleId, displayId);
+        forgetFrames(roleId);
     }
 
     public void PropertyChange(long roleId, string? key, string? value) => Engine.PropertyChange(roleId, key, value);

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kavo.Content.Face;
 using Kavo.Engine;
 using Kavo.Host.Generators;
+using KavoAvatar;
 
 namespace Kavo.Host.App;
 
@@ -19,7 +19,7 @@ internal sealed class PreviewAvatar : Behaviour
 
     private readonly List<(SkinnedMeshRenderer Renderer, int Shape, int Coefficient)> _bindings = new();
     private readonly List<(Node Bone, Quaternion RestPose)> _headBones = new();
-    private readonly float[] _values = new float[ExpressionNames.Count];
+    private readonly float[] _values = new float[BlendShapeDefine.EXPRESSION_NUM];
     private readonly IdleGenerator _idle = new();
     private Animator? _animator;
     private int _version;
@@ -76,10 +76,10 @@ internal sealed class PreviewAvatar : Behaviour
     {
         var lower = shapeName.ToLowerInvariant();
         int best = -1;
-        for (int k = 0; k < ExpressionNames.Count; k++)
+        for (int k = 0; k < BlendShapeDefine.EXPRESSION_NUM; k++)
         {
-            var name = ExpressionNames.All[k].ToLowerInvariant();
-            if (lower.Contains(name) && (best < 0 || name.Length > ExpressionNames.All[best].Length)) best = k;
+            var name = BlendShapeDefine.EXPRESSION_NAMES[k].ToLowerInvariant();
+            if (lower.Contains(name) && (best < 0 || name.Length > BlendShapeDefine.EXPRESSION_NAMES[best].Length)) best = k;
         }
         return best;
     }

@@ -102,6 +102,14 @@ internal static class PreviewScene
         light.color = new Color(1f, 0.97f, 0.92f);
         light.intensity = 1.1f;
         light.shadows = LightShadows.Soft;
+
+        // A cool fill from the front right: an additional light, so the graphics level shows in how it is drawn.
+        var fillNode = new Node("Preview fill light", root) { LocalPosition = new Vector3(1.8f, 1.5f, 1.4f) };
+        var fill = fillNode.AddComponent<Light>();
+        fill.lightType = LightType.Point;
+        fill.color = new Color(0.55f, 0.68f, 1f);
+        fill.intensity = 0.7f;
+        fill.range = 4.5f;
     }
 
     /// <summary>World bounds of every mesh below <paramref name="node"/> at rest.</summary>

@@ -6,10 +6,27 @@ namespace Kavo.Host.App;
 internal sealed class RoleRegistry
 {
     private readonly ConcurrentDictionary<long, RoleEntry> _roles = new();
+    private readonly Lock _orderLock = new();
+    private readonly List<long> _entryOrder = new();
 
-    public void Enter(RoleEntry role) => _roles[role.RoleId] = role;
+    public void Enter(RoleEntry role)
+    {
+        _roles[role.RoleId] = role;
+        lock (_orderLock)
+            if (!_entryOrder.Contains(role.RoleId)) _entryOrder.Add(role.RoleId);
+    }
 
-    public void Exit(long roleId) => _roles.TryRemove(roleId, out _);
+    public void Exit(long roleId)
+    {
+        _roles.TryRemove(roleId, out _);
+        lock (_orderLock) _entryOrder.Remove(roleId);
+    }
+
+    /// <summary>The role entered earliest of those still entered; none when there is none.</summary>
+    public long? FirstEntered()
+    {
+        lock (_orderLock) return _entryOrder.Count > 0 ? _entryOrder[0] : null;
+    }
 
     /// <summary>The entered roles, by role ID.</summary>
     public RoleEntry[] Snapshot() => _roles.Values.OrderBy(r => r.RoleId).ToArray();

@@ -1,3 +1,5 @@
+using Kavo.Host.Tracking;
+
 namespace Kavo.Host.Cli;
 
 /// <summary>Parses <c>kavo [verb] [options]</c>.</summary>
@@ -25,6 +27,13 @@ internal static class CommandLine
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host
+          --profile L,F,S,K,A  the device profile the host answers (level 0/10/20, fps, shadow 0/1, skybox 0/1,
+                               showAvatar 0/1); outside Android mode the application asks for it once at start
+          --vmc-in [PORT]      (run, demo) receive a face tracker over the VMC protocol on 127.0.0.1:PORT
+                               (default 39539) and send its frames as expression calls
+          --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
+          --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
+                               (default 3333): the host sends the configuration "oscMirror" PORT at start
         """;
 
     /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
@@ -60,7 +69,11 @@ internal static class CommandLine
                 "--host-log" => options with { HostLogPath = Value(args, ref i) },
                 "--stats" => options with { StatsPath = Value(args, ref i) },
                 "--content" => options with { ContentDirectory = Value(args, ref i) },
+                "--profile" => options with { Profile = ProfileOption.Parse(Value(args, ref i)) },
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
+                "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
+                "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },
+                "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
         }
@@ -70,8 +83,29 @@ internal static class CommandLine
             throw new ArgumentException("bundle needs an output file: kavo bundle DIR --out FILE");
         if (options.Verb is not (HostVerb.Content or HostVerb.Bundle) && options.OutputDirectory is not null)
             throw new ArgumentException("--out belongs to the content and bundle verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.VmcInPort is not null || options.VmcRoleId is not null))
+            throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
+            throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
+        if (options.VmcRoleId is not null && options.VmcInPort is null)
+            throw new ArgumentException("--vmc-role needs --vmc-in");
         return options;
     }
+
+    /// <summary>The port after an option whose value may be left out (then the next word starts with "--" or there is none).</summary>
+    private static int OptionalPort(IReadOnlyList<string> args, ref int i, int defaultPort)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return defaultPort;
+        string option = args[i], value = args[++i];
+        return int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            ? port
+            : throw new ArgumentException($"{option} needs a port from 1 to 65535, got '{value}'");
+    }
+
+    private static long RoleId(string option, string value) =>
+        long.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id)
+            ? id
+            : throw new ArgumentException($"{option} needs a role ID (a whole number), got '{value}'");
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

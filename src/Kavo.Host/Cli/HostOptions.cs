@@ -34,8 +34,20 @@ internal sealed record HostOptions
     /// <summary>Content directory; none uses the default next to the application.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>Port of the VMC-protocol receiver (<c>--vmc-in</c>); none listens for no tracker.</summary>
+    public int? VmcInPort { get; init; }
+
+    /// <summary>Role that tracker frames drive (<c>--vmc-role</c>); none takes the first role the host entered.</summary>
+    public long? VmcRoleId { get; init; }
+
+    /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
+    public int? OscMirrorPort { get; init; }
+
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
+
+    /// <summary>The device profile the host answers; none answers the Android-mode default, or refuses outside it.</summary>
+    public KavoAvatar.PhoneConfig? Profile { get; init; }
 }
 
 internal enum HostVerb

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavo.Content.Face;
+using KavoAvatar;
 
 namespace Kavo.Host.Generators;
 
@@ -7,21 +7,21 @@ namespace Kavo.Host.Generators;
 /// <remarks>Deterministic for a given time; any thread may sample its own instance.</remarks>
 internal abstract class ExpressionGenerator
 {
-    protected static readonly int EyeBlinkL = ExpressionNames.IndexOf("eyeBlink_L");
-    protected static readonly int EyeBlinkR = ExpressionNames.IndexOf("eyeBlink_R");
-    protected static readonly int JawOpen = ExpressionNames.IndexOf("jawOpen");
-    protected static readonly int MouthSmileL = ExpressionNames.IndexOf("mouthSmile_L");
-    protected static readonly int MouthSmileR = ExpressionNames.IndexOf("mouthSmile_R");
-    protected static readonly int CheekSquintL = ExpressionNames.IndexOf("cheekSquint_L");
-    protected static readonly int CheekSquintR = ExpressionNames.IndexOf("cheekSquint_R");
-    protected static readonly int EyeSquintL = ExpressionNames.IndexOf("eyeSquint_L");
-    protected static readonly int EyeSquintR = ExpressionNames.IndexOf("eyeSquint_R");
-    protected static readonly int MouthFunnel = ExpressionNames.IndexOf("mouthFunnel");
-    protected static readonly int MouthPucker = ExpressionNames.IndexOf("mouthPucker");
-    protected static readonly int MouthClose = ExpressionNames.IndexOf("mouthClose");
-    protected static readonly int BrowInnerUp = ExpressionNames.IndexOf("browInnerUp");
-    protected static readonly int MouthLowerDownL = ExpressionNames.IndexOf("mouthLowerDown_L");
-    protected static readonly int MouthLowerDownR = ExpressionNames.IndexOf("mouthLowerDown_R");
+    protected static readonly int EyeBlinkL = BlendShapeDefine.IndexOf("eyeBlink_L");
+    protected static readonly int EyeBlinkR = BlendShapeDefine.IndexOf("eyeBlink_R");
+    protected static readonly int JawOpen = BlendShapeDefine.IndexOf("jawOpen");
+    protected static readonly int MouthSmileL = BlendShapeDefine.IndexOf("mouthSmile_L");
+    protected static readonly int MouthSmileR = BlendShapeDefine.IndexOf("mouthSmile_R");
+    protected static readonly int CheekSquintL = BlendShapeDefine.IndexOf("cheekSquint_L");
+    protected static readonly int CheekSquintR = BlendShapeDefine.IndexOf("cheekSquint_R");
+    protected static readonly int EyeSquintL = BlendShapeDefine.IndexOf("eyeSquint_L");
+    protected static readonly int EyeSquintR = BlendShapeDefine.IndexOf("eyeSquint_R");
+    protected static readonly int MouthFunnel = BlendShapeDefine.IndexOf("mouthFunnel");
+    protected static readonly int MouthPucker = BlendShapeDefine.IndexOf("mouthPucker");
+    protected static readonly int MouthClose = BlendShapeDefine.IndexOf("mouthClose");
+    protected static readonly int BrowInnerUp = BlendShapeDefine.IndexOf("browInnerUp");
+    protected static readonly int MouthLowerDownL = BlendShapeDefine.IndexOf("mouthLowerDown_L");
+    protected static readonly int MouthLowerDownR = BlendShapeDefine.IndexOf("mouthLowerDown_R");
 
     /// <summary>The generator named in scenario files ("idle", "talk", "smile", "blink").</summary>
     public static ExpressionGenerator Create(string name) => name switch
@@ -36,10 +36,10 @@ internal abstract class ExpressionGenerator
     /// <summary>Writes the 52 coefficients at <paramref name="seconds"/> and answers the head angles in degrees.</summary>
     public Vector3 Sample(double seconds, Span<float> coefficients)
     {
-        if (coefficients.Length < ExpressionNames.Count) throw new ArgumentException("needs 52 coefficients", nameof(coefficients));
+        if (coefficients.Length < BlendShapeDefine.EXPRESSION_NUM) throw new ArgumentException("needs 52 coefficients", nameof(coefficients));
         coefficients.Clear();
         var angles = Fill(seconds, coefficients);
-        for (int i = 0; i < ExpressionNames.Count; i++) coefficients[i] = Math.Clamp(coefficients[i], 0f, 1f);
+        for (int i = 0; i < BlendShapeDefine.EXPRESSION_NUM; i++) coefficients[i] = Math.Clamp(coefficients[i], 0f, 1f);
         return angles;
     }
 

@@ -53,6 +53,13 @@ internal sealed unsafe class InProcessHost
     /// <summary>Frames each role reported.</summary>
     public IReadOnlyDictionary<long, int> FrameCounts => _frameCounts;
 
+    /// <summary>Forgets what an exited role reported: its texture name may soon name another role's texture.</summary>
+    public void ForgetRole(long roleId)
+    {
+        _textures.TryRemove(roleId, out _);
+        _frameCounts.TryRemove(roleId, out _);
+    }
+
     private static InProcessHost Current => s_current ?? throw new InvalidOperationException("no in-process host is installed");
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

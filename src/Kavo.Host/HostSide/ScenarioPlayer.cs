@@ -1,6 +1,6 @@
-using Kavo.Content.Face;
 using Kavo.Host.Generators;
 using Kavo.Host.Scenarios;
+using KavoAvatar;
 
 namespace Kavo.Host.HostSide;
 
@@ -97,7 +97,7 @@ internal sealed class ScenarioPlayer : IDisposable
     private void RunStream(StreamStep stream)
     {
         var generator = ExpressionGenerator.Create(stream.Generator);
-        var values = new float[ExpressionNames.Count];
+        var values = new float[BlendShapeDefine.EXPRESSION_NUM];
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / stream.Hz);
         var next = TimeSpan.Zero;

@@ -46,8 +46,12 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         _renderer!.Render(ImGui.GetDrawData(), width, height);
     }
 
-    private List<(long RoleId, int Texture)> Frames() =>
-        state.Host.Textures.OrderBy(pair => pair.Key).Select(pair => (pair.Key, pair.Value)).ToList();
+    // Only roles the host has entered and not left: an exited role's texture name may already name another texture.
+    private List<(long RoleId, int Texture)> Frames()
+    {
+        var entered = state.Roles.Snapshot().Select(r => r.RoleId).ToHashSet();
+        return state.Host.Textures.Where(pair => entered.Contains(pair.Key)).OrderBy(pair => pair.Key).Select(pair => (pair.Key, pair.Value)).ToList();
+    }
 
     private List<(float X, float Y, float Width, float Height)> Tiles(int count, int width, int height)
     {

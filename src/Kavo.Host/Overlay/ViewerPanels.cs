@@ -1,19 +1,19 @@
 using System.Numerics;
 using ImGuiNET;
-using Kavo.Content.Face;
 using Kavo.Engine;
 using Kavo.Host.Scenarios;
+using KavoAvatar;
 
 namespace Kavo.Host.Overlay;
 
-/// <summary>The overlay's panels: frame times, roles, host log, expression sliders, a property field and a package picker.</summary>
+/// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
     private const int FrameHistory = 120;
 
     private readonly float[] _frameMilliseconds = new float[FrameHistory];
-    private readonly float[] _coefficients = new float[ExpressionNames.Count];
+    private readonly float[] _coefficients = new float[BlendShapeDefine.EXPRESSION_NUM];
     private Vector3 _angles;
     private int _frameCursor;
     private long _selectedRole = -1;
@@ -30,10 +30,12 @@ internal sealed partial class ViewerPanels(ViewerState state)
         if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
         {
             FramesPanel();
+            QualityPanel();
             RolesPanel();
             ExpressionPanel();
             PropertyPanel();
             PackagePanel();
+            TrackingPanel();
             HostLogPanel();
         }
         ImGui.End();
@@ -59,13 +61,26 @@ internal sealed partial class ViewerPanels(ViewerState state)
         if (!ImGui.CollapsingHeader("Roles", ImGuiTreeNodeFlags.DefaultOpen)) return;
         var roles = state.Roles.Snapshot();
         if (roles.Length == 0) ImGui.TextDisabled("no role entered");
+        var live = state.CurrentRoom()?.getCurrentRoles();
         foreach (var role in roles)
         {
             state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
-            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  frames {frames}";
+            var inRoom = live is not null && live.TryGetValue((nint)role.RoleId, out var comp) && comp.IsAlive ? comp : null;
+            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  {RoomState(inRoom, frames)}";
             if (ImGui.Selectable(label, _selectedRole == role.RoleId)) _selectedRole = role.RoleId;
         }
         if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
+    }
+
+    // What the room makes of an entered role: its layer, whether its camera renders, and the frames rendered and received.
+    private static string RoomState(KavoAvatar.BaseRoleComponent? role, int framesReceived)
+    {
+        if (role is null) return "not in the room";
+        string camera = role.captureCamera is not { IsAlive: true } c ? "no camera"
+            : !c.Node.ActiveInHierarchy ? "paused"
+            : c.Enabled ? "rendering" : "idle";
+        string export = role.isExportTexture ? $"received {framesReceived}" : "not exported";
+        return $"layer {role.Node.Layer}, {camera}, rendered {role.mFrameNum}, {export}";
     }
 
     private void ExpressionPanel()
@@ -85,7 +100,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             changed = true;
         }
         ImGui.BeginChild("coefficients", new Vector2(-1, 220));
-        for (int i = 0; i < ExpressionNames.Count; i++) changed |= ImGui.SliderFloat(ExpressionNames.All[i], ref _coefficients[i], 0f, 1f);
+        for (int i = 0; i < BlendShapeDefine.EXPRESSION_NUM; i++) changed |= ImGui.SliderFloat(BlendShapeDefine.EXPRESSION_NAMES[i], ref _coefficients[i], 0f, 1f);
         ImGui.EndChild();
         if (changed)
         {

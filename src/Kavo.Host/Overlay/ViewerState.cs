@@ -3,7 +3,8 @@ using Kavo.Host.HostSide;
 
 namespace Kavo.Host.Overlay;
 
-/// <summary>What the overlay shows and what it can send: the host's view of the session.</summary>
+/// <summary>What the overlay shows and what it can send: the host's view of the session, and the current room.</summary>
+/// <remarks><see cref="CurrentRoom"/> is read on the main thread only (the overlay draws there).</remarks>
 internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
@@ -11,4 +12,6 @@ internal sealed record ViewerState(
     FrameStats Frames,
     HostThread UiThread,
     Func<Scenarios.IHostCallbacks?> Callbacks,
-    string PackagesDirectory);
+    string PackagesDirectory,
+    Func<KavoAvatar.BaseRoom?> CurrentRoom,
+    Tracking.VmcReceiver? Tracker);

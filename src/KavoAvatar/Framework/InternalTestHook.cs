@@ -16,5 +16,9 @@ internal static class InternalTestHook
         KavoResourcesProvider.ResetForTests();
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();
+        ATPackageProvider.ResetForTests();
+        CombinerConfig.ResetForTests();
+        LayerUtils.ResetForTests();
+        OscMirrorSetting.ResetForTests();
     }
 }

@@ -30,11 +30,12 @@ public sealed class NodeFinder
     public bool isIdAPath(string nodeId) => nodeId.Contains('/') || nodeId.Contains('\\');
 
     /// <summary>The node at the "/"-separated path below the model root; a path not found is not remembered.</summary>
+    /// <remarks>A path names one child per segment, so one with an empty segment ("a//b", "/a", "a/") finds nothing.</remarks>
     public Node? findNodeWithNodePath(string nodePath)
     {
         if (string.IsNullOrEmpty(nodePath)) return null;
         if (_nodeCache.TryGetValue(nodePath, out var cached)) return cached;
-        if (_modelNode is null) return null;
+        if (_modelNode is null || HasEmptySegment(nodePath)) return null;
         var found = _modelNode.Find(nodePath);
         if (found is not null) _nodeCache[nodePath] = found;
         return found;
@@ -59,4 +60,7 @@ public sealed class NodeFinder
         }
         return null;
     }
+
+    private static bool HasEmptySegment(string path) =>
+        path[0] == '/' || path[^1] == '/' || path.Contains("//", StringComparison.Ordinal);
 }

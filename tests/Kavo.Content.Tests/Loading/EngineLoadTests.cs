@@ -21,8 +21,8 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
         "DavEdovavedu", "BodyComponent", "ReziViridiComponent",
         "TongueAnimation", "ZorOvurAvador", "ReziViridiFaceCustom", "MorphShapeCustom", "ZodIzivAvIdizez", "ReziViridiMakeUpCustom",
         "BeardController", "BodyClothCustom", "BodyAnimationCustom", "BodyCollider",
-        "ZadAduviDaravIdezer", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder", "BlendShapeBinder",
-        "SkinAttachment", "ReziViridiComputer", "SkinAttachTargetHeader", "SkinAttachTarget",
+        "ZadAduviDaravIdezer", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder",
+        "SkinAttachment", "ReziViridiComputer", "SkinAttachTargetHeader", "SkinAttachTarget", "MakeUpAttacherInfo",
     ];
 
     /// <summary>The engine's own component types that models use, with every serialised field they have.</summary>

@@ -53,6 +53,9 @@ public sealed class AvatarPictureTests(GeneratedContent content)
             shots.Insert(0, new("body", (_, _) => { }, bodyEye, bodyTarget, 25));
             shots.Insert(1, new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), bodyEye, bodyTarget, 25));
             shots.Insert(2, new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), bodyEye, bodyTarget, 25));
+            // The garments made for this body, at rest as they are modelled: how they fit it.
+            string fit = avatar == "female" ? "_female" : "";
+            shots.Insert(3, new("dressed", (m, e) => Dress(m, e, "cloth_top" + fit, "cloth_bottom" + fit, "cloth_shoes"), new Vector3(0, 1.1f, 2.6f), new Vector3(0, 1.05f, 0), 30));
             shots.Add(new("bodySide", (_, _) => { }, new Vector3(3.4f, 1.1f, 3.4f), bodyTarget, 25));
         }
         else
@@ -108,6 +111,7 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         RenderSettings.ambientMode = AmbientMode.Flat;
         RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.40f);
         RenderPipeline.settings.msaaQuality = 4;
+        Shader.EnableKeyword("_USE_FRAG_COMBINE");
         EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/room/Room")!);
         const int width = 288, height = 512;
         var sheet = new PictureSheet(width, height, 4);
@@ -135,6 +139,17 @@ public sealed class AvatarPictureTests(GeneratedContent content)
     {
         var head = NodeSearch.Named(model, "head");
         head.LocalRotation = Quat.Euler(pitch, yaw, roll) * head.LocalRotation;
+    }
+
+    private static void Dress(Node model, ContentEngine engine, params string[] packages)
+    {
+        foreach (var package in packages)
+        {
+            var entry = Directory.GetFiles(engine.Content.PathOf($"packages/{package}"), "*.bundle").Single();
+            using var zip = System.IO.Compression.ZipFile.OpenRead(entry);
+            var glb = zip.Entries.Single(e => e.FullName.EndsWith(".glb", StringComparison.Ordinal)).FullName;
+            engine.Instantiate($"packages/{package}/{Path.GetFileName(entry)}", glb).SetParent(model, keepWorld: false);
+        }
     }
 
     private static void PlayState(Node model, ContentEngine engine, string state, float seconds)

@@ -1,5 +1,6 @@
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using Kavo.TestSupport;
 
 namespace Kavo.Content.Tests.Support;
 
@@ -24,9 +25,10 @@ public sealed class ContentEngine : IDisposable
     {
     }
 
-    /// <summary>An engine on the OpenGL device with a hidden window; skips the test when no GL 4.3 core context can be had.</summary>
+    /// <summary>An engine on the OpenGL device with a hidden window; fails the test when no GL 4.3 core context can be had.</summary>
     public static ContentEngine OnOpenGL(GeneratedContent content)
     {
+        GLRequirement.SkipWhenUnwanted();
         try
         {
             return new ContentEngine(content, OpenGLGraphics.CreateEngine(new EngineOptions(new ManualClock(), ConsoleLogMinimum: null),
@@ -34,8 +36,7 @@ public sealed class ContentEngine : IDisposable
         }
         catch (GLUnavailableException e)
         {
-            Skip.If(true, $"no OpenGL 4.3 core context: {e.Message}");
-            throw;
+            throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
         }
     }
 

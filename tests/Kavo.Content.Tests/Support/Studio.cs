@@ -18,6 +18,9 @@ public sealed class Studio
         RenderSettings.ambientLight = new Color(0.36f, 0.36f, 0.40f);
         RenderPipeline.settings.msaaQuality = 4;
         RenderPipeline.settings.supportsSoftShadows = true;
+        // The skin shader mixes skin levels and make-up layers under this global keyword, which the avatar system's
+        // texture combiners switch on for a role; these pictures have no avatar system.
+        Shader.EnableKeyword("_USE_FRAG_COMBINE");
         var lightNode = new Node("studio light");
         // Down, into the picture, a little from the avatar's right: the face is lit from the front.
         lightNode.Rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, -0.75f)), Vector3.UnitY);

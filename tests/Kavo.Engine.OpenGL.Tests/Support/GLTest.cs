@@ -1,8 +1,9 @@
 using Kavo.Engine.OpenGL;
+using Kavo.TestSupport;
 
 namespace Kavo.Engine.OpenGL.Tests.Support;
 
-/// <summary>A fresh engine on a hidden-window OpenGL device and a manual clock; skips when no GL 4.3 context can be had.</summary>
+/// <summary>A fresh engine on a hidden-window OpenGL device and a manual clock; fails when no GL 4.3 context can be had.</summary>
 public abstract class GLTest : IDisposable
 {
     private Engine? _engine;
@@ -14,21 +15,22 @@ public abstract class GLTest : IDisposable
     /// <summary>Options of the engine the test gets.</summary>
     protected virtual EngineOptions Options => new(Clock, ConsoleLogMinimum: null);
 
-    /// <summary>The engine; the test is skipped when no OpenGL 4.3 core context is available.</summary>
+    /// <summary>The engine; the test fails when no OpenGL 4.3 core context is available (see <see cref="GLRequirement"/>).</summary>
     protected Engine Engine
     {
         get
         {
             if (_engine is not null) return _engine;
+            GLRequirement.SkipWhenUnwanted();
             try
             {
                 _engine = OpenGLGraphics.CreateEngine(Options, new GLDeviceOptions(Hidden: true, Width: 320, Height: 240));
             }
             catch (GLUnavailableException e)
             {
-                Skip.If(true, $"no OpenGL 4.3 core context: {e.Message}");
+                throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
             }
-            _engine!.Log.MessageReceived += (message, _, type) => Log.Add((message, type));
+            _engine.Log.MessageReceived += (message, _, type) => Log.Add((message, type));
             return _engine;
         }
     }

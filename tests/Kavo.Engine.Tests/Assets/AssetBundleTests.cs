@@ -147,13 +147,24 @@ public sealed class AssetBundleTests : AssetFixture
         Assert.Empty(Engine.Assets.LoadedBundles);
     }
 
-    [Fact]
-    public void A_damaged_entry_answers_none_with_a_warning_and_the_rest_of_the_bundle_loads()
+    [Theory]
+    [InlineData(CompressionLevel.Optimal, 0, 8)]
+    [InlineData(CompressionLevel.NoCompression, 100, 1)]
+    public void A_damaged_entry_answers_none_with_a_warning_and_the_rest_of_the_bundle_loads(CompressionLevel compression, int at, int flippedBytes)
     {
-        var path = WriteBundle("damaged.bundle", ("good.txt", Utf8("fine")), ("bad.txt", Utf8(new string('x', 4000))));
+        var path = Path.Combine(Folder, "damaged.bundle");
+        using (var archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var (name, text) in new[] { ("good.txt", "fine"), ("bad.txt", new string('x', 4000)) })
+            {
+                using var entry = archive.CreateEntry(name, compression).Open();
+                entry.Write(Utf8(text));
+            }
+        }
         var bytes = File.ReadAllBytes(path);
-        int data = IndexOf(bytes, Encoding.ASCII.GetBytes("bad.txt")) + "bad.txt".Length;
-        for (int i = data; i < data + 8; i++) bytes[i] ^= 0x5A;
+        // Stored text stays readable text when one byte flips: only the CRC tells.
+        int data = IndexOf(bytes, Encoding.ASCII.GetBytes("bad.txt")) + "bad.txt".Length + at;
+        for (int i = data; i < data + flippedBytes; i++) bytes[i] ^= 0x01;
         File.WriteAllBytes(path, bytes);
         var bundle = AssetBundle.LoadFromFile(path)!;
 

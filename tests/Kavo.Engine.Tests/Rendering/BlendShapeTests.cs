@@ -21,13 +21,16 @@ public sealed class BlendShapeTests
         {
             var deltas = new Vector3[vertices];
             var normalDeltas = new Vector3[vertices];
+            // Every third shape moves tangents too.
+            var tangentDeltas = new Vector3[vertices];
             for (int i = 0; i < vertices; i++)
             {
                 if (random.NextDouble() >= moved) continue;
                 deltas[i] = Next();
                 normalDeltas[i] = Next() * 0.1f;
+                if (s % 3 == 2) tangentDeltas[i] = Next() * 0.1f;
             }
-            mesh.AddBlendShapeFrame("shape" + s, 100f, deltas, normalDeltas, null);
+            mesh.AddBlendShapeFrame("shape" + s, 100f, deltas, normalDeltas, tangentDeltas);
         }
         return mesh;
     }
@@ -50,6 +53,9 @@ public sealed class BlendShapeTests
                 result[o + 3] += frame.Normals[i].X * factor;
                 result[o + 4] += frame.Normals[i].Y * factor;
                 result[o + 5] += frame.Normals[i].Z * factor;
+                result[o + 6] += frame.Tangents[i].X * factor;
+                result[o + 7] += frame.Tangents[i].Y * factor;
+                result[o + 8] += frame.Tangents[i].Z * factor;
             }
         }
         return result;
@@ -62,12 +68,13 @@ public sealed class BlendShapeTests
         var applier = new BlendShapeApplier(mesh);
         var random = new Random(3);
         var weights = new float[12];
-        for (int frame = 0; frame < 5; frame++)
+        // Past several rebuilds from the rest pose, with shapes switching on and off and changing between frames.
+        for (int frame = 0; frame < 3 * BlendShapeApplier.RebuildInterval + 5; frame++)
         {
             for (int s = 0; s < weights.Length; s++) weights[s] = random.NextDouble() < 0.4 ? 0f : (float)random.NextDouble() * 100f;
             Assert.True(applier.Apply(weights));
             var expected = Dense(mesh, weights);
-            for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], applier.Output.Stream0[i], 4);
+            for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], applier.Output.Stream0[i], 1e-4f);
         }
 
         Array.Clear(weights);
@@ -79,6 +86,21 @@ public sealed class BlendShapeTests
         int version = applier.Output.Version;
         Assert.False(applier.Apply(weights));
         Assert.Equal(version, applier.Output.Version);
+    }
+
+    [Fact]
+    public void A_weight_that_is_not_finite_counts_as_0()
+    {
+        var mesh = new Mesh("one") { Vertices = [Vector3.Zero, Vector3.One] };
+        mesh.AddBlendShapeFrame("a", 100f, [Vector3.UnitX, Vector3.Zero], null, null);
+        mesh.AddBlendShapeFrame("b", 100f, [Vector3.Zero, Vector3.UnitY], null, null);
+        var applier = new BlendShapeApplier(mesh);
+
+        Assert.False(applier.Apply([float.NaN, float.PositiveInfinity]));
+        Assert.True(applier.Apply([float.NaN, 50f]));
+
+        Assert.Equal([0f, 0f, 0f], applier.Output.Stream0[..3]);
+        Assert.Equal([1f, 1.5f, 1f], applier.Output.Stream0[10..13]);
     }
 
     [Theory]

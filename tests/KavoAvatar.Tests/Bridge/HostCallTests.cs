@@ -242,6 +242,63 @@ public sealed unsafe class HostCallTests : BridgeTest
             BridgeLines(HostLevel.Error));
     }
 
+    [Fact]
+    public void A_role_enter_that_cannot_be_queued_leaves_the_role_inactive()
+    {
+        EngineObject.DestroyImmediate(Dispatcher.Node);
+
+        Host.OnHostThread(t => t.RoleEnter(6, 0, "m", 1, 1, exportTexture: false));
+        CreateDispatcher();
+        HostCallsThenFrame(t => t.Expression(6, new float[52], 0, 0, 0));
+
+        Assert.False(Bridge.isRoleIDActive(6));
+        Assert.Empty(Listener.Messages);
+        Assert.Equal("on expression error, role id not exit: 6", Assert.Single(BridgeLines(HostLevel.Warn)));
+    }
+
+    [Fact]
+    public void A_second_enter_that_cannot_be_queued_leaves_an_entered_role_active()
+    {
+        HostCallsThenFrame(t => t.RoleEnter(6, 0, "m", 1, 1, exportTexture: false));
+        EngineObject.DestroyImmediate(Dispatcher.Node);
+
+        Host.OnHostThread(t => t.RoleEnter(6, 0, "m", 1, 1, exportTexture: false));
+
+        Assert.True(Bridge.isRoleIDActive(6));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Adding_or_removing_a_listener_waits_for_an_expression_delivery_in_progress(bool add)
+    {
+        HostCallsThenFrame(t => t.RoleEnter(3, 0, "m", 1, 1, exportTexture: false));
+        var other = new RecordingListener("M");
+        if (!add) Bridge.addListener(other);
+        Thread? changer = null;
+        bool changedDuringDelivery = true;
+        Listener.After = message =>
+        {
+            if (message != "L.onExpression(3)") return;
+            changer = new Thread(() =>
+            {
+                if (add) Bridge.addListener(other);
+                else Bridge.removeListener(other);
+            });
+            changer.Start();
+            // A change that does not wait for this delivery is done long before this.
+            changedDuringDelivery = changer.Join(TimeSpan.FromMilliseconds(500));
+        };
+
+        HostCallsThenFrame(t => t.Expression(3, new float[52], 0, 0, 0));
+
+        Assert.False(changedDuringDelivery, "the listener set changed while an expression was delivered");
+        Assert.True(changer!.Join(TimeSpan.FromSeconds(30)), "the change never happened");
+        Listener.After = null;
+        HostCallsThenFrame(t => t.SwitchRoom(1));
+        Assert.Equal(add, other.Messages.Contains("M.onSwitchRoom(1)"));
+    }
+
     /// <summary>Changes the record it was given; later listeners must not see that.</summary>
     private sealed class ScribblingListener : INativeMsgListener
     {

@@ -69,6 +69,43 @@ public sealed class MainThreadDispatcherTests : AvatarTest
     }
 
     [Fact]
+    public void A_drain_that_overruns_its_budget_leaves_the_rest_in_order_to_the_next_frame_and_warns_once_a_second()
+    {
+        var dispatcher = CreateDispatcher();
+        var host = InProcessHost.Install();
+        var clock = DrainClock;
+        MainThreadDispatcher.DrainBudget = TimeSpan.FromMilliseconds(50);
+        var ran = new List<int>();
+        void Slow(int id) => dispatcher.Enqueue(() =>
+        {
+            ran.Add(id);
+            clock.Advance(TimeSpan.FromMilliseconds(20));
+        });
+        string[] Warnings() => host.Messages(MainThreadDispatcher.TAG, HostLevel.Warn);
+
+        for (int id = 0; id < 7; id++) Slow(id);
+        Step();
+        var first = ran.ToList();
+        Step();
+        var second = ran.ToList();
+        Step();
+        for (int id = 7; id < 11; id++) Slow(id);
+        Step();
+        int warningsWithinASecond = Warnings().Length;
+        clock.Advance(TimeSpan.FromSeconds(1));
+        for (int id = 11; id < 15; id++) Slow(id);
+        Step();
+        Step();
+
+        Assert.Equal([0, 1, 2], first);
+        Assert.Equal([0, 1, 2, 3, 4, 5], second);
+        Assert.Equal(Enumerable.Range(0, 15), ran);
+        Assert.Equal(1, warningsWithinASecond);
+        Assert.Equal(["drain stopped after 60 ms and 3 actions, 4 left for the next frame", "drain stopped after 60 ms and 3 actions, 2 left for the next frame"],
+            Warnings());
+    }
+
+    [Fact]
     public void Fps_stays_zero_until_more_than_three_seconds_have_passed()
     {
         var dispatcher = CreateDispatcher();
@@ -78,6 +115,18 @@ public sealed class MainThreadDispatcherTests : AvatarTest
 
         Assert.Equal(0, atThreeSeconds);
         Assert.Equal(25, dispatcher.getFPS());
+    }
+
+    [Theory]
+    [InlineData(24.6f, 25)]
+    [InlineData(24.4f, 24)]
+    public void Fps_is_the_measured_rate_rounded_to_the_nearest_integer(float rate, int expected)
+    {
+        var dispatcher = CreateDispatcher();
+        // The first window closes with the first frame after three seconds; its rate is frames over elapsed time.
+        while (dispatcher.getFPS() == 0) Step(1 / rate);
+
+        Assert.Equal(expected, dispatcher.getFPS());
     }
 
     [Fact]
@@ -144,11 +193,15 @@ public sealed class MainThreadDispatcherTests : AvatarTest
     [Fact]
     public void The_wrapped_sequence_runs_its_action_at_once_and_ends_one_frame_later()
     {
-        var wrapped = MainThreadDispatcher.ActionWrapper(() => { });
+        int runs = 0;
+        var wrapped = MainThreadDispatcher.ActionWrapper(() => runs++);
 
+        Assert.Equal(0, runs);
         Assert.True(wrapped.MoveNext());
+        Assert.Equal(1, runs);
         Assert.Null(wrapped.Current);
         Assert.False(wrapped.MoveNext());
+        Assert.Equal(1, runs);
     }
 
     private static void RunOnOtherThread(Action action)

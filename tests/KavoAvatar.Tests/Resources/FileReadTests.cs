@@ -28,13 +28,31 @@ public sealed class FileReadTests : ResourceTest
         Assert.Equal(
             ["GetHandlerForStreamingAssets: request not done after 200 ms, path:" + fifo],
             Host.Messages(KavoWWWResource.TAG, HostLevel.Warn));
-        // A writer that opens and closes ends the engine's pending read.
-        using (File.OpenWrite(fifo)) { }
+        // A writer that opens and closes ends the engine's pending read; it shares the pipe, as the reader holds a shared lock.
+        using (OpenPipeForWriting(fifo)) { }
     }
 
-    [Fact]
-    public void The_time_limit_is_generous_by_default() =>
-        Assert.True(KavoWWWResource.ReadTimeout >= TimeSpan.FromSeconds(10));
+    [SkippableFact]
+    public void A_slow_read_is_waited_for_under_the_default_time_limit()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "needs a named pipe (mkfifo)");
+        var fifo = PathOf("slow");
+        using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        // A device or a busy disk may take seconds; the default limit must not give up on such a read.
+        var writer = new Thread(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+            using var pipe = OpenPipeForWriting(fifo);
+            pipe.Write("late"u8);
+        });
+        writer.Start();
+
+        var handler = KavoWWWResource.GetHandlerForStreamingAssets(fifo);
+        writer.Join();
+
+        Assert.Equal("late", handler?.Text);
+        Assert.Empty(Host.Messages(KavoWWWResource.TAG, HostLevel.Warn));
+    }
 
     [Fact]
     public void A_text_asset_is_read_from_the_built_in_resource_folder()
@@ -54,4 +72,6 @@ public sealed class FileReadTests : ResourceTest
         var failure = Assert.Throws<FileNotFoundException>(() => KavoFileUtil.ReadText("framework/PipelineSettings/Missing"));
         Assert.Contains("framework/PipelineSettings/Missing", failure.Message);
     }
+
+    private static FileStream OpenPipeForWriting(string fifo) => new(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
 }

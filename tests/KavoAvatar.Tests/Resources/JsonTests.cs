@@ -64,8 +64,12 @@ public sealed class JsonTests
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
+        FailsOnce? read;
+        string written;
         try
         {
+            read = KavoJsonUtil.DeserializeObject<FailsOnce>("{\"name\": \"x\"}");
+            written = KavoJsonUtil.SerializeObject(new FailsOnce { name = "y" });
             Assert.Throws<JsonException>(() => KavoJsonUtil.DeserializeObject<ATPackage>("{not json"));
         }
         finally
@@ -73,6 +77,11 @@ public sealed class JsonTests
             Console.SetOut(previous);
         }
 
+        Assert.Equal("x", read?.name);
+        Assert.Equal("{\"name\":\"y\"}", written);
+        Assert.Equal((2, 2), (FailsOnce.Reads, FailsOnce.Writes));
+        Assert.Contains("first read fails", output.ToString());
+        Assert.Contains("first write fails", output.ToString());
         Assert.Contains("JsonException", output.ToString());
     }
 
@@ -125,5 +134,24 @@ public sealed class JsonTests
         private bool Hidden { get; set; }
 
         public bool HiddenValue => Hidden;
+    }
+
+    /// <summary>A record whose first read and first write fail, as a passing fault of the serialiser would.</summary>
+    private sealed class FailsOnce : System.Text.Json.Serialization.IJsonOnDeserialized, System.Text.Json.Serialization.IJsonOnSerializing
+    {
+        public static int Reads;
+        public static int Writes;
+
+        public string name = "";
+
+        public void OnDeserialized()
+        {
+            if (Interlocked.Increment(ref Reads) == 1) throw new JsonException("first read fails");
+        }
+
+        public void OnSerializing()
+        {
+            if (Interlocked.Increment(ref Writes) == 1) throw new JsonException("first write fails");
+        }
     }
 }

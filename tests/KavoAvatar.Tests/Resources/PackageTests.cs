@@ -136,6 +136,70 @@ public sealed class PackageTests : ResourceTest
     }
 
     [Theory]
+    [InlineData("""{"properties": [{"property": "a"}, null]}""", "properties[1]")]
+    [InlineData("""{"properties": [{"extInfo": {"images": ["mask.png", null]}}]}""", "properties[0].extInfo.images[1]")]
+    [InlineData("""{"pendantExt": {"meshes": {"keys": ["Shirt"], "values": [null]}}}""", "pendantExt.meshes[\"Shirt\"]")]
+    [InlineData("""{"pendantExt": {"meshes": {"keys": ["Shirt"], "values": [{"bonesPaths": ["Hips", null]}]}}}""", "pendantExt.meshes[\"Shirt\"].bonesPaths[1]")]
+    [InlineData("""{"pendantExt": {"hiddenMeshes": [null]}}""", "pendantExt.hiddenMeshes[0]")]
+    public void A_null_entry_in_any_list_fails_the_read_naming_the_package_and_the_field(string json, string field)
+    {
+        var file = WritePackage("holes", json);
+
+        var failure = Assert.Throws<JsonException>(() => ATPackageProvider.GetPackage<KavoAvatarPackage>(file));
+
+        Assert.Equal($"package file '{file}': {field} is null", failure.Message);
+        Assert.Null(KavoCache.Instance.Get(ATPackageProvider.CACHE_PREFIX + file));
+    }
+
+    [SkippableFact]
+    public void A_configuration_file_that_is_a_pipe_or_a_device_is_refused_at_once_with_a_warning()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs a named pipe (mkfifo) and /dev/zero");
+        var fifo = PathOf("pipe/package.json");
+        Directory.CreateDirectory(PathOf("pipe"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        // Should the pipe be opened after all, a writer comes after a while, so the test fails instead of hanging.
+        using var rescue = new Timer(_ => new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite).Dispose(), null, 5000, Timeout.Infinite);
+
+        Assert.Null(ATPackageProvider.GetPackage<KavoAvatarPackage>(fifo));
+        Assert.Null(ATPackageProvider.GetPackage<KavoAvatarPackage>("/dev/zero"));
+
+        Assert.Equal(
+            ["ReadFromFile error, config file is not a regular file: " + fifo, "ReadFromFile error, config file is not a regular file: /dev/zero"],
+            ProviderWarnings);
+    }
+
+    [Fact]
+    public void A_configuration_file_larger_than_the_limit_is_refused_with_a_warning()
+    {
+        var file = WritePackage("big", Hair);
+        long size = new FileInfo(file).Length;
+        ATPackageProvider.MaxConfigFileBytes = size;
+        Assert.NotNull(ATPackageProvider.GetPackage<KavoAvatarPackage>(file));
+        KavoCache.ResetForTests();
+
+        ATPackageProvider.MaxConfigFileBytes = size - 1;
+
+        Assert.Null(ATPackageProvider.GetPackage<KavoAvatarPackage>(file));
+        Assert.Equal([$"ReadFromFile error, '{file}' holds {size} bytes, more than the limit of {size - 1}"], ProviderWarnings);
+    }
+
+    [Fact]
+    public void A_request_off_the_main_thread_is_refused_with_the_main_thread_warning_even_when_cached()
+    {
+        var file = WritePackage("hair", Hair);
+        Assert.NotNull(ATPackageProvider.GetPackage<KavoAvatarPackage>(file));
+        KavoAvatarPackage? offMain = new();
+
+        var worker = new Thread(() => offMain = ATPackageProvider.GetPackage<KavoAvatarPackage>(file));
+        worker.Start();
+        worker.Join();
+
+        Assert.Null(offMain);
+        Assert.Equal(["GetPackage error: GetPackage must be called on the engine's main thread, path: " + file], ProviderWarnings);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("null")]
     public void An_empty_file_answers_none_and_nothing_is_cached(string json)

@@ -20,6 +20,29 @@ public sealed class ResourceLoaderTests : ResourceTest
     }
 
     [Fact]
+    public void A_request_off_the_main_thread_is_refused_with_the_main_thread_warning_hit_or_miss()
+    {
+        WriteBundle("base/b", ("o.txt", "hello"), ("p.txt", "other"));
+        var cached = Loader.LoadFromFile<TextAsset>(PathOf("base/b/o.txt"));
+        TextAsset? hit = cached, miss = cached;
+
+        var worker = new Thread(() =>
+        {
+            hit = Loader.LoadFromFile<TextAsset>(PathOf("base/b/o.txt"));
+            miss = Loader.LoadFromFile<TextAsset>(PathOf("base/b/p.txt"));
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Null(hit);
+        Assert.Null(miss);
+        Assert.Collection(LoaderWarnings,
+            w => Assert.Matches(@"^LoadFromFile error: System.InvalidOperationException: LoadFromFile must be called on the engine's main thread(?s:.*), path: .*o\.txt$", w),
+            w => Assert.Matches(@"^LoadFromFile error: System.InvalidOperationException: LoadFromFile must be called on the engine's main thread(?s:.*), path: .*p\.txt$", w));
+        Assert.Same(cached, Loader.LoadFromFile<TextAsset>(PathOf("base/b/o.txt")));
+    }
+
+    [Fact]
     public void A_request_of_another_type_for_a_cached_path_answers_none_without_loading()
     {
         var bundlePath = WriteBundle("base/b", ("o.txt", "hello"));

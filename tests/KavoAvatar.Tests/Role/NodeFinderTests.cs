@@ -43,6 +43,18 @@ public sealed class NodeFinderTests : AvatarTest
         Assert.Same(_shallowB, _finder.findNodeWithNodeName("b"));
     }
 
+    [Theory]
+    [InlineData("a//b")]
+    [InlineData("/a")]
+    [InlineData("a/")]
+    [InlineData("/")]
+    [InlineData("//")]
+    public void A_path_with_an_empty_segment_finds_nothing(string path)
+    {
+        Assert.Null(_finder.findNode(path));
+        Assert.Null(_finder.findNodeWithNodePath(path));
+    }
+
     [Fact]
     public void A_path_not_found_is_not_remembered_and_is_searched_again()
     {

@@ -6,15 +6,23 @@ namespace KavoAvatar.Tests.Support;
 [Collection(AvatarCollection.Name)]
 public abstract class AvatarTest : IDisposable
 {
-    protected AvatarTest(int displayCount = 1)
+    /// <param name="graphicsDevice">The device to render with; none is the null device.</param>
+    protected AvatarTest(int displayCount = 1, Func<IGraphicsDevice>? graphicsDevice = null)
     {
         HostStub.ActiveAsKavoAvatar = false;
         InternalTestHook.ResetStatics();
+        // Real time stands still too, so that no drain is ever cut short by a slow machine; a test moves it to overrun the budget.
+        MainThreadDispatcher.DrainClock = DrainClock;
         Clock = new ManualClock();
-        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount));
+        Engine = Engine.Create(new EngineOptions(Clock, ConsoleLogMinimum: null, DisplayCount: displayCount, GraphicsDevice: graphicsDevice));
+        // Graphics-level changes read their presets from here unless a test brings a folder of its own.
+        Engine.Assets.ResourcesFolder = PresetResources.Folder;
     }
 
     protected ManualClock Clock { get; }
+
+    /// <summary>The real-time clock of the dispatcher's drain budget; it moves only when the test advances it.</summary>
+    protected ManualTimeProvider DrainClock { get; } = new();
 
     protected Engine Engine { get; }
 

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Kavo.Engine.Assets;
 
@@ -70,20 +71,26 @@ internal sealed class ZipSource : AssetSource, IDisposable
         _entries.Keys.Where(name => EntryName.Extension(name) == extension).Order(StringComparer.Ordinal);
 
     /// <summary>Reads a whole entry; a damaged entry (bad header, bad data, CRC mismatch) is an <see cref="AssetFormatException"/>.</summary>
+    /// <remarks>The CRC is checked here for every entry: the archive reader leaves stored (uncompressed) entries unchecked.</remarks>
     public static byte[] ReadEntry(ZipArchiveEntry entry)
     {
         if (entry.Length > Array.MaxLength) throw new AssetFormatException($"entry '{entry.FullName}' is too large ({entry.Length} bytes)");
+        byte[] bytes;
         try
         {
             using var input = entry.Open();
             using var buffer = new MemoryStream((int)entry.Length);
             input.CopyTo(buffer);
-            return buffer.ToArray();
+            bytes = buffer.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             throw new AssetFormatException($"entry '{entry.FullName}' is damaged ({e.Message})", e);
         }
+        uint crc = Crc32.HashToUInt32(bytes);
+        if (crc != entry.Crc32)
+            throw new AssetFormatException($"entry '{entry.FullName}' is damaged (CRC {crc:x8}, the archive says {entry.Crc32:x8})");
+        return bytes;
     }
 
     public void Dispose()

@@ -6,20 +6,35 @@ namespace KavoAvatar;
 /// <summary>The single hand-off point from any thread to the engine's main thread; also measures the frame rate.</summary>
 /// <remarks>
 /// Any thread appends to one shared first-in, first-out queue; every frame, before any other behaviour's
-/// update, the main thread drains the whole queue, including what is appended while it drains.
+/// update, the main thread drains the whole queue, including what is appended while it drains. A drain that
+/// runs longer than <see cref="DrainBudget"/> stops and leaves the rest, in order, to the next frame, so that
+/// host threads that queue faster than the main thread works cannot hold one frame without end.
 /// </remarks>
 [ExecutionOrder(-100_000)]
 public sealed class MainThreadDispatcher : Behaviour
 {
     public const string TAG = "MainThreadDispatcher";
 
+    /// <summary>The default of <see cref="DrainBudget"/>.</summary>
+    public static readonly TimeSpan DefaultDrainBudget = TimeSpan.FromMilliseconds(50);
+
+    private static readonly TimeSpan OverBudgetWarningInterval = TimeSpan.FromSeconds(1);
+
     private static readonly Queue<QueuedSequence> _executionQueue = new();
     private static volatile MainThreadDispatcher? _instance;
+    private static long? _lastOverBudgetWarning;
 
     private float _sFps;
     private float _updateInterval = 3f;
     private float _lastInterval;
     private int _frames;
+
+    /// <summary>How long one frame's drain may run; the actions still queued then wait for the next frame.</summary>
+    /// <remarks>Checked after each action, so one action that runs longer is never cut short.</remarks>
+    public static TimeSpan DrainBudget { get; set; } = DefaultDrainBudget;
+
+    /// <summary>The real-time clock of <see cref="DrainBudget"/> and of the rate of its warning.</summary>
+    internal static TimeProvider DrainClock { get; set; } = TimeProvider.System;
 
     /// <summary>The live dispatcher; when there is none and <paramref name="attacher"/> is a live node, the dispatcher of that node (added if needed).</summary>
     public static MainThreadDispatcher? initIfNeed(Node? attacher)
@@ -116,6 +131,10 @@ public sealed class MainThreadDispatcher : Behaviour
 
     private void Drain()
     {
+        var clock = DrainClock;
+        long started = clock.GetTimestamp();
+        var budget = DrainBudget;
+        int ran = 0;
         while (true)
         {
             QueuedSequence next;
@@ -124,7 +143,24 @@ public sealed class MainThreadDispatcher : Behaviour
                 if (!_executionQueue.TryDequeue(out next)) return;
             }
             next.Start(this);
+            ran++;
+            var spent = clock.GetElapsedTime(started);
+            if (spent >= budget && _executionQueue.Count > 0)
+            {
+                WarnOverBudget(clock, ran, spent);
+                return;
+            }
         }
+    }
+
+    // Once a second at most: a host that floods the queue would otherwise flood the log as well.
+    private static void WarnOverBudget(TimeProvider clock, int ran, TimeSpan spent)
+    {
+        long now = clock.GetTimestamp();
+        if (_lastOverBudgetWarning is { } last && clock.GetElapsedTime(last, now) < OverBudgetWarningInterval) return;
+        _lastOverBudgetWarning = now;
+        KLog.w(TAG, "drain stopped after " + (long)spent.TotalMilliseconds + " ms and " + ran + " actions, "
+            + _executionQueue.Count + " left for the next frame");
     }
 
     private static void log(string msg)
@@ -136,6 +172,9 @@ public sealed class MainThreadDispatcher : Behaviour
     internal static void ResetForTests()
     {
         _instance = null;
+        DrainBudget = DefaultDrainBudget;
+        DrainClock = TimeProvider.System;
+        _lastOverBudgetWarning = null;
         lock (_executionQueue)
         {
             while (_executionQueue.TryDequeue(out var dropped)) (dropped.Routine as IDisposable)?.Dispose();

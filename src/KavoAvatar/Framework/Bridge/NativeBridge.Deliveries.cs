@@ -188,6 +188,8 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
+            if (key == CombinerConfig.USE_COMPUTE_SHADER_KEY) CombinerConfig.setUseComputeShader(value);
+            if (key == OscMirrorSetting.KEY) OscMirrorSetting.set(value);
             if (key != "qualityLevel") return;
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
                 throw new FormatException("onConfigChangeImpl: qualityLevel value '" + value + "' is not a decimal integer");

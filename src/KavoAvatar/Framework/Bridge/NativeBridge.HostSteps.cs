@@ -7,13 +7,23 @@ namespace KavoAvatar;
 public sealed unsafe partial class NativeBridge
 {
     /// <summary>A role enters: marks it active and queues <see cref="INativeMsgListener.onRoleEnter"/>.</summary>
+    /// <remarks>An enter that cannot be queued leaves the role as it was: its later calls must not pass.</remarks>
     public static void roleEnterImpl(RoleID roleID, int displayID, string? modelPath, int renderWidth, int renderHeight,
         bool exportTexture, string?[]? keys, string?[]? values)
     {
         var bridge = s_instance;
         KLog.d(TAG, "on role enter: " + roleID + ", exportTexture: " + exportTexture);
-        bridge.MarkActive(roleID);
-        Queue(new RoleEnterAction(bridge, roleID, displayID, modelPath, renderWidth, renderHeight, exportTexture, keys, values));
+        // Marked first, so that a call made right after this one returns finds the role active.
+        bool marked = bridge.MarkActive(roleID);
+        try
+        {
+            Queue(new RoleEnterAction(bridge, roleID, displayID, modelPath, renderWidth, renderHeight, exportTexture, keys, values));
+        }
+        catch
+        {
+            if (marked) bridge.MarkInactive(roleID);
+            throw;
+        }
         KLog.d(TAG, "roleEnterImpl finish: " + roleID);
     }
 
@@ -135,7 +145,7 @@ public sealed unsafe partial class NativeBridge
         KLog.d(TAG, "onRoleCameraSizeChangedImp finish: " + roleID);
     }
 
-    /// <summary>A configuration change; only "qualityLevel" has an effect.</summary>
+    /// <summary>A configuration change; "qualityLevel" and "useComputeShader" have an effect.</summary>
     public static void onConfigChangeImpl(string? key, string? value)
     {
         KLog.i(TAG, "onConfigChangeImpl, key: " + key + " value:" + value);

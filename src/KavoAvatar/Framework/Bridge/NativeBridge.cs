@@ -111,12 +111,14 @@ public sealed unsafe partial class NativeBridge
         fixed (PhoneConfig* record = &config) return HostCalls.OnAvatarConfigInfo(record);
     }
 
-    private void MarkActive(RoleID roleID)
+    /// <returns>False when the role was active already.</returns>
+    private bool MarkActive(RoleID roleID)
     {
         lock (_activeRoleIdLock)
         {
-            if (isRoleIDActive(roleID)) return;
+            if (isRoleIDActive(roleID)) return false;
             Volatile.Write(ref _activeRoleIdList, [.. _activeRoleIdList, roleID]);
+            return true;
         }
     }
 

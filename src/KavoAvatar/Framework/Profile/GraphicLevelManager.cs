@@ -60,12 +60,8 @@ public sealed partial class GraphicLevelManager
         KLog.d(TAG, "unregisterLevelChangeListener success,  mGraphicLevelListeners size:" + mGraphicLevelListeners.Count);
     }
 
-    /// <summary>Applies the render-pipeline preset of <paramref name="level"/> (UniversalRenderPipelineConfig.SetUrpLevel).</summary>
-    /// <remarks>
-    /// The seam of the render-pipeline presets: they are read from the built-in resource folder and
-    /// written into the pipeline's settings by the part of this class that owns them. Without that part
-    /// a level change sets the level and tells the listeners only.
-    /// </remarks>
+    /// <summary>Applies the render-pipeline preset of <paramref name="level"/> (<see cref="UniversalRenderPipelineConfig.SetUrpLevel"/>).</summary>
+    /// <exception cref="InvalidDataException">The preset cannot be read; the previous settings stay.</exception>
     partial void applyUrpPreset(GraphicLevel level);
 
     internal static void ResetForTests() => s_graphicLevel = new GraphicLevelManager();

@@ -1,37 +1,66 @@
+using Kavo.Engine;
+
 namespace KavoAvatar;
 
-/// <summary>The component of a room template that owns the roles of one room type and routes host messages to them.</summary>
+/// <summary>The component of a room template that owns the roles of one room type: it creates them at role enter,
+/// routes every host message to the role it names, exports their frames and destroys them at role exit.</summary>
 /// <remarks>
-/// The room manager finds the first one in a loaded room template, keeps exactly one room active and forwards
-/// every host message except the room switch to it. The routing to roles is supplied by the room kinds.
-/// Main thread only.
+/// The room manager keeps exactly one room active and forwards every host message but the room switch to it.
+/// Roles live in the table from the end of their creation until their role exit; messages for other role IDs
+/// are ignored or logged. Main thread only (the dispatcher's drain, the pipeline's camera events, the life cycle).
 /// </remarks>
-public abstract class BaseRoom : ATRoomBehaviour, INativeMsgListener
+public partial class BaseRoom : ATRoomBehaviour, INativeMsgListener
 {
-    public abstract void onRoleEnter(RoleID roleID, int displayID, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values);
+    public const string TAG = "BaseRoom";
 
-    public abstract void onRoleCameraSizeChanged(RoleID roleID, int displayID, int width, int height);
+    /// <summary>Guards role registration, removal, expression delivery and frame export; shared by all rooms.</summary>
+    protected static readonly Lock s_roleCompsLock = new();
 
-    public abstract void onLandmarkInfo(RoleID roleID, int type, nint landmarkInfo);
+    /// <summary>Guards landmark delivery; shared by all rooms, never held together with <see cref="s_roleCompsLock"/>.</summary>
+    protected static readonly Lock s_rolePoseLock = new();
 
-    public abstract void onExpression(RoleID roleID, float[]? values, float angleX, float angleY, float angleZ);
+    protected readonly Dictionary<RoleID, BaseRoleComponent> _currentRoleComps = new();
 
-    public abstract void setPackage(RoleID roleID, string? path);
+    /// <summary>The registered roles of this room: the role table itself.</summary>
+    public IReadOnlyDictionary<RoleID, BaseRoleComponent> getCurrentRoles() => _currentRoleComps;
 
-    public abstract void onRoleExit(RoleID roleID, int displayID);
+    protected override void Awake() => KLog.d(TAG, "Base room awake");
 
-    public abstract void onPropertyChange(RoleID roleID, string? key, string? value);
-
-    public abstract void onPause(RoleID roleID);
-
-    public abstract void onResume(RoleID roleID);
-
-    public abstract void onInvokeCommand(RoleID roleId, string? cmd, string? param);
-
-    /// <summary>Rooms are switched by the room manager, never by a room.</summary>
-    public void onSwitchRoom(int eRoomType)
+    /// <summary>The start-up step, when the room first becomes active: the device profile on Android, then the frame export.</summary>
+    protected override void Start()
     {
+        KLog.d(TAG, "Base room start");
+        KLog.d(TAG, "Kavo lumo code version:" + VersionName.LumoCodeVersion);
+        if (Application.Platform == RuntimePlatform.Android) NativeBridge.getInstance().UpdateConfigEnvironment();
+        if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE) RenderPipeline.endCameraRendering += OnPostRenderCallback;
     }
 
-    public abstract void onFaceExpression(RoleID roleID, KavoFaceExpression expression);
+    protected override void OnDestroy()
+    {
+        KLog.d(TAG, "Base room OnDestroy");
+        stopUdpClient();
+        if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE && Engine.Current is not null) RenderPipeline.endCameraRendering -= OnPostRenderCallback;
+    }
+
+    /// <summary>Restarts every role's idle timer, so that all roles render again around a change of the set of roles.</summary>
+    public void notifyAllRoleChanged()
+    {
+        foreach (var comp in _currentRoleComps.Values)
+            if (comp.IsAlive) comp.roleChanged();
+    }
+
+    /// <summary>The first role component in <paramref name="roleObject"/> or below it, or none.</summary>
+    public virtual BaseRoleComponent? getRoleComponent(Node roleObject, RoleCreateSettings record) =>
+        roleObject.GetComponentInChildren<BaseRoleComponent>();
+
+    /// <summary>The role's camera, built by the role's <see cref="BaseRoleComponent.createDefaultCamera"/> when it has none yet.</summary>
+    public virtual Camera? getAndInitCameraStage(BaseRoleComponent comp, RoleCreateSettings record)
+    {
+        if (comp.captureCamera is null) comp.createDefaultCamera();
+        return comp.captureCamera;
+    }
+
+    /// <summary>The live role registered under <paramref name="roleID"/>, or none.</summary>
+    protected BaseRoleComponent? findRole(RoleID roleID) =>
+        _currentRoleComps.TryGetValue(roleID, out var comp) && comp.IsAlive ? comp : null;
 }

@@ -33,12 +33,14 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
     /// <returns>The object if it is a <typeparamref name="T"/>; none for a bad path, a bundle that does not open,
     /// a missing object or another type. Only real failures leave a warning.</returns>
     /// <remarks>The cache is keyed by path alone: an object cached under the path answers every type, so a
-    /// request of another type gets none without loading anything.</remarks>
+    /// request of another type gets none without loading anything. Off the main thread the request is refused
+    /// with the engine's main-thread warning, hit or miss: a hit changes the cache's use counts too.</remarks>
     public T? LoadFromFile<T>(string filePath) where T : EngineObject
     {
-        if (filePath is not null && resourceCache.Get(filePath) is { IsAlive: true } cached) return cached as T;
         try
         {
+            Engine.Current?.AssertMainThread(nameof(LoadFromFile));
+            if (filePath is not null && resourceCache.Get(filePath) is { IsAlive: true } cached) return cached as T;
             var loaded = LoadAssetFromFile(filePath!);
             if (loaded is { IsAlive: true }) resourceCache.Put(filePath!, loaded);
             return loaded as T;

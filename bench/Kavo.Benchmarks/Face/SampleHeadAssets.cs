@@ -1,0 +1,22 @@
+using Kavo.Content;
+using Kavo.Engine;
+
+namespace Kavo.Benchmarks.Face;
+
+/// <summary>The sample head's face mesh and blend-shape compute shader, from content generated once per build of the content code.</summary>
+/// <remarks>Every benchmark case runs in a process of its own; they share one generated copy in the temporary folder.</remarks>
+internal static class SampleHeadAssets
+{
+    public static (Mesh Face, ComputeShader BlendShape) Load()
+    {
+        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
+        var bundlePath = Path.Combine(root, "avatars/head/kavo_head.bundle");
+        if (!File.Exists(bundlePath)) ContentGenerator.Generate(root);
+        var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
+        var head = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
+        var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");
+        var shader = bundle.LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
+        return (face, shader);
+    }
+}

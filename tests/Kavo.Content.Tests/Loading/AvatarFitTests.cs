@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kavo.Content.Tests.Support;
+using Kavo.Engine;
+using Schema = SharpGLTF.Schema2;
+
+namespace Kavo.Content.Tests.Loading;
+
+/// <summary>What later features will rely on the sample avatars for: the beard's sub-mesh and fur, the glasses' target,
+/// the face-only camera framing, mouth parts that move with the jaw, and garments that fit the body they are made for.</summary>
+[Collection(ContentCollection.Name)]
+public sealed class AvatarFitTests(GeneratedContent content)
+{
+    public static TheoryData<string, string, bool> Avatars => new()
+    {
+        { ContentTests.Head, "Head.glb", true },
+        { ContentTests.Male, "Body.glb", true },
+        { ContentTests.Female, "Body.glb", false },
+        { ContentTests.FaceOnly, "Face.glb", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void The_beard_shell_grows_on_the_beard_sub_mesh_with_a_noise_texture_on_every_avatar(string bundle, string entry, bool bearded)
+    {
+        var root = Root(bundle, entry);
+        var beard = Component(root, "BeardController");
+
+        var source = Find(root, beard["BeardObj"]!["node"]!.GetValue<string>())!;
+        int subMesh = beard["BeardSubMeshIndex"]!.GetValue<int>();
+        Assert.Equal("Beard_Skin", source.Mesh.Primitives[subMesh].Material.Name);
+        Assert.NotEmpty(content.Entry(bundle, beard["FurNoise"]!["asset"]!.GetValue<string>()));
+        // Without a beard of its own the fur is transparent until a beard package colours it.
+        Assert.Equal(bearded ? 1f : 0f, beard["FurColor"]![3]!.GetValue<float>());
+    }
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void The_glasses_target_starts_on_the_vertex_it_is_prepared_for_when_placed_under_the_attach_node(string bundle, string entry, bool _)
+    {
+        using var engine = new ContentEngine(content);
+        var model = engine.Instantiate(bundle, entry);
+        var glasses = engine.Instantiate("packages/glasses_round/glasses_round.bundle", "Glasses_Round.glb");
+        // As the make-up behaviour attaches a prefab: under the attach node, keeping its local placement.
+        glasses.SetParent(NodeSearch.Named(model, "Glasses"), keepWorld: false);
+
+        var targetTemplate = content.Model("packages/glasses_round/glasses_round.bundle", "Glasses_Round.glb").LogicalNodes.Single(n => n.Name == "GlassesTarget");
+        var prepared = Component(targetTemplate, "SkinAttachTarget");
+        var face = NodeSearch.Named(model, "KAVO_Shape").GetComponent<SkinnedMeshRenderer>()!;
+        var vertex = Vector3.Transform(face.SharedMesh!.Vertices[prepared["closestIndex"]!.GetValue<int>()], face.Node.LocalToWorldMatrix);
+        var offset = Vec(prepared["closestIndexDirection"]!);
+
+        var target = NodeSearch.Named(glasses, "GlassesTarget").Position;
+        Assert.True(Vector3.Distance(vertex + offset, target) < 0.002f, $"the target starts at {target}, its vertex plus offset is at {vertex + offset}");
+    }
+
+    [Fact]
+    public void Size_zero_of_the_face_only_camera_zoom_is_the_default_camera_framing()
+    {
+        using var engine = new ContentEngine(content);
+        var role = Component(Root(ContentTests.FaceOnly, "Face.glb"), "ReziViridiComponent");
+        var camera = EngineObject.Instantiate(Kavo.Engine.Resources.Load<Node>("framework/basic/prefabs/EmojiHeadCamera")!).GetComponent<Camera>()!;
+
+        Assert.Equal(camera.Node.Position.Y, role["mCameraPostionY"]!.GetValue<float>(), 3);
+        Assert.Equal(camera.FocalLength, role["mCameraForcalLength"]!.GetValue<float>(), 2);
+    }
+
+    /// <summary>Binders that reshape the raw coefficients as the face does (the plain binder passes them on unchanged).</summary>
+    private static readonly string[] ReshapingBinders = ["ZadAduviDaravIdezer", "BodyBlendShapeBinder", "MaleBodyBlendShapeBinder", "FemaleBodyBlendShapeBinder"];
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void Every_mesh_that_opens_with_the_jaw_takes_the_same_reshaped_jaw_weight_as_the_face(string bundle, string entry, bool _)
+    {
+        var model = content.Model(bundle, entry);
+        var jawMeshes = model.LogicalNodes.Where(n => n.Mesh?.Extras?["targetNames"] is JsonArray names && names.Any(t => t!.GetValue<string>() == "jawOpen")).ToList();
+
+        Assert.Contains(jawMeshes, n => n.Name == "KAVO_Teeth");
+        Assert.Contains(jawMeshes, n => n.Name == "KAVO_Tongue");
+        foreach (var node in jawMeshes)
+        {
+            var binder = Components(node).Select(c => c["type"]!.GetValue<string>()).Single(t => t.EndsWith("Binder") || t == "ZadAduviDaravIdezer");
+            Assert.True(ReshapingBinders.Contains(binder), $"{node.Name} has a {binder}, which leaves jawOpen as it comes while the face reshapes it");
+        }
+    }
+
+    /// <summary>Each garment with the height range of its trunk part; a top's range ends above its hem, where the bottom takes over.</summary>
+    public static TheoryData<string, string, string, float, float> Garments => new()
+    {
+        { ContentTests.Male, "cloth_top", "Top", 1.42f, 0.96f },
+        { ContentTests.Male, "cloth_bottom", "Bottom", 0.98f, 0.825f },
+        { ContentTests.Male, "cloth_tanktop", "TankTop", 1.38f, 0.96f },
+        { ContentTests.Female, "cloth_top_female", "Top", 1.42f, 0.96f },
+        { ContentTests.Female, "cloth_bottom_female", "Bottom", 0.98f, 0.825f },
+        { ContentTests.Female, "cloth_tanktop_female", "TankTop", 1.38f, 0.96f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Garments))]
+    public void A_garment_covers_the_underwear_of_the_body_it_is_made_for(string body, string package, string garment, float top, float bottom)
+    {
+        var underwear = Positions(content.Model(body, "Body.glb").LogicalNodes.Single(n => n.Name == "KAVO_Underwear"));
+        var cloth = content.Model($"packages/{package}/{package}.bundle", garment + ".glb").LogicalNodes.Single(n => n.Name == garment + "_Mesh");
+        var triangles = Triangles(cloth);
+
+        // From the body's axis out through each underwear point of the garment's trunk: the garment must lie beyond it.
+        var poking = underwear.Where(p => p.Y > bottom && p.Y < top).Where(p => !Covered(p, triangles)).ToList();
+
+        Assert.True(poking.Count == 0, $"{poking.Count} underwear points lie outside {package}, for example {string.Join(", ", poking.Take(3))}");
+    }
+
+    private static bool Covered(Vector3 point, List<(Vector3 A, Vector3 B, Vector3 C)> triangles)
+    {
+        var axis = new Vector3(0, point.Y, -0.01f);
+        var outward = point - axis;
+        float reach = outward.Length();
+        if (reach < 1e-4f) return true;
+        var direction = outward / reach;
+        foreach (var (a, b, c) in triangles)
+        {
+            if (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > point.Y || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < point.Y) continue;
+            // Half a millimetre of slack: where a garment's leg meets its trunk the surfaces cross the underwear's crease.
+            if (Hit(axis, direction, a, b, c) is { } t && t > reach - 0.0005f) return true;
+        }
+        return false;
+    }
+
+    // Möller–Trumbore: distance along the ray to the triangle, or none.
+    private static float? Hit(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var p = Vector3.Cross(direction, ac);
+        float det = Vector3.Dot(ab, p);
+        if (MathF.Abs(det) < 1e-12f) return null;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) / det;
+        if (u < 0 || u > 1) return null;
+        var q = Vector3.Cross(s, ab);
+        float v = Vector3.Dot(direction, q) / det;
+        if (v < 0 || u + v > 1) return null;
+        float t = Vector3.Dot(ac, q) / det;
+        return t >= 0 ? t : null;
+    }
+
+    private static List<Vector3> Positions(Schema.Node node) =>
+        node.Mesh.Primitives.SelectMany(p => p.GetVertexAccessor("POSITION").AsVector3Array()).ToList();
+
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(Schema.Node node)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var primitive in node.Mesh.Primitives)
+        {
+            var positions = primitive.GetVertexAccessor("POSITION").AsVector3Array();
+            foreach (var (a, b, c) in primitive.GetTriangleIndices()) list.Add((positions[a], positions[b], positions[c]));
+        }
+        return list;
+    }
+
+    private Schema.Node Root(string bundle, string entry) => content.Model(bundle, entry).DefaultScene.VisualChildren.Single();
+
+    private static JsonObject Component(Schema.Node node, string type) => Components(node).Single(c => c["type"]!.GetValue<string>() == type);
+
+    private static List<JsonObject> Components(Schema.Node node) =>
+        node.Extras is JsonObject extras && extras["components"] is JsonArray list ? list.Select(c => c!.AsObject()).ToList() : [];
+
+    // Component vectors are written in the engine's frame.
+    private static Vector3 Vec(JsonNode node) => new(node[0]!.GetValue<float>(), node[1]!.GetValue<float>(), node[2]!.GetValue<float>());
+
+    private static Schema.Node? Find(Schema.Node root, string path)
+    {
+        var node = root;
+        foreach (var segment in path.Split('/'))
+        {
+            node = node.VisualChildren.FirstOrDefault(c => c.Name == segment);
+            if (node is null) return null;
+        }
+        return node;
+    }
+}

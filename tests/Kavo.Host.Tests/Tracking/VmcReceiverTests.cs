@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Kavo.Host.HostSide;
+using Kavo.Host.Tests.Osc;
+using Kavo.Host.Tracking;
+using KavoAvatar;
+using static Kavo.Host.Tests.Tracking.OscDatagrams;
+
+namespace Kavo.Host.Tests.Tracking;
+
+/// <summary>The receiver thread over real UDP, fed by liblo's oscsend and by Perl's Protocol::OSC.</summary>
+public sealed class VmcReceiverTests : IDisposable
+{
+    private const int JawOpen = 24;
+
+    private readonly RecordingHost _host = new();
+    private readonly HostLog _log = new(null);
+    private long? _role = 5;
+    private readonly VmcReceiver _receiver;
+
+    public VmcReceiverTests()
+    {
+        _receiver = new VmcReceiver(0, () => _host, () => _role, _log);
+        _receiver.Start();
+    }
+
+    private static void WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("timed out waiting for " + what);
+            Thread.Sleep(10);
+        }
+    }
+
+    [SkippableFact]
+    public void Values_and_an_apply_from_oscsend_become_one_expression_call_of_the_role_on_the_receiver_thread()
+    {
+        Skip.IfNot(OscTools.HasLiblo, OscTools.MissingLiblo);
+        OscTools.Send(_receiver.Port, "/VMC/Ext/Blend/Val", "sf", "JawOpen", "1");
+        OscTools.Send(_receiver.Port, "/VMC/Ext/Bone/Pos", "sfffffff", "Head", "0", "1.4", "0", "0", "0.17364818", "0", "0.9848077");
+        OscTools.Send(_receiver.Port, "/VMC/Ext/Blend/Apply", "");
+
+        WaitUntil(() => _host.Expressions.Count == 1, "the expression call");
+        var (roleId, values, angles) = _host.Expressions.Single();
+        Assert.Equal(5, roleId);
+        Assert.Equal(1f, values[JawOpen]);
+        Assert.Equal(1f, values.Sum());
+        Assert.Equal(-20f, angles.Y, 3);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, _host.Calls.Single().Thread);
+        var status = _receiver.Status();
+        Assert.Equal((3L, 1L, 1L, 0L), (status.Packets, status.Frames, status.Sent, status.Dropped));
+        Assert.Equal(1f, status.Coefficients[JawOpen]);
+    }
+
+    [SkippableFact]
+    public void A_nested_bundle_from_a_second_implementation_decodes_the_same_as_ours()
+    {
+        Skip.IfNot(OscTools.HasPerlOsc, OscTools.MissingPerlOsc);
+        var perl = OscTools.PerlPacket("""
+            $osc->bundle(undef,
+              [undef, ['/VMC/Ext/Blend/Val', 'sf', 'jawOpen', 1], ['/VMC/Ext/Blend/Val', 'sf', 'Blink_L', 0.5]],
+              ['/VMC/Ext/OK', 'i', 1],
+              [undef, [undef, ['/VMC/Ext/Blend/Apply', '']]])
+            """);
+        var ours = Bundle(Bundle(BlendValue("jawOpen", 1), BlendValue("Blink_L", 0.5f)), Message("/VMC/Ext/OK", "i", "1"), Bundle(Bundle(Apply)));
+        Assert.Equal(Messages(ours), Messages(perl));
+
+        OscTools.SendDatagram(_receiver.Port, perl);
+        OscTools.SendDatagram(_receiver.Port, ours);
+
+        WaitUntil(() => _host.Expressions.Count == 2, "two expression calls");
+        var frames = _host.Expressions.ToArray();
+        Assert.Equal(frames[0].Values, frames[1].Values);
+        Assert.Equal((1f, 0.5f), (frames[0].Values[JawOpen], frames[0].Values[8]));
+        Assert.Equal(2, _receiver.Status().Ignored);
+    }
+
+    /// <summary>Each message of a packet as address, type tags and argument bytes.</summary>
+    private static List<string> Messages(byte[] packet)
+    {
+        var reader = new OscPacketReader(packet);
+        var messages = new List<string>();
+        while (reader.TryRead(out var m))
+            messages.Add($"{System.Text.Encoding.ASCII.GetString(m.Address)} {System.Text.Encoding.ASCII.GetString(m.TypeTags)} {Convert.ToHexString(m.Arguments)}");
+        Assert.Equal(OscDecodeError.None, reader.Error);
+        return messages;
+    }
+
+    [Fact]
+    public void Bad_datagrams_are_counted_and_warned_about_at_most_once_a_second()
+    {
+        for (int i = 0; i < 20; i++) OscTools.SendDatagram(_receiver.Port, [1, 2, 3]);
+        OscTools.SendDatagram(_receiver.Port, BlendValue("jawOpen", float.NaN));
+        WaitUntil(() => _receiver.Status().Packets == 21, "21 datagrams");
+
+        var status = _receiver.Status();
+        Assert.Equal(21, status.Dropped);
+        Assert.Equal("1 message(s) with arguments that do not fit or values that are not finite", status.LastProblem);
+        var warning = Assert.Single(_log.Tail(), l => l.StartsWith("W vmc-in: "));
+        Assert.Equal("W vmc-in: dropped 1 since the last warning, 1 in all; last: a datagram of 3 bytes is not OSC (NotMultipleOfFour)", warning);
+    }
+
+    [Fact]
+    public void Frames_without_a_role_are_counted_and_not_sent_and_a_port_in_use_is_refused()
+    {
+        _role = null;
+        OscTools.SendDatagram(_receiver.Port, Bundle(BlendValue("jawOpen", 1), Apply));
+        WaitUntil(() => _receiver.Status().Frames == 1, "the frame");
+        Assert.Equal(0, _receiver.Status().Sent);
+        Assert.Empty(_host.Expressions);
+        Assert.Throws<SocketException>(() => new VmcReceiver(_receiver.Port, () => _host, () => 1, _log));
+    }
+
+    public void Dispose()
+    {
+        _receiver.Dispose();
+        _log.Dispose();
+    }
+}

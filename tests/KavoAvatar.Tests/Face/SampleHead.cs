@@ -1,0 +1,33 @@
+using Kavo.Content;
+using Kavo.Engine;
+
+namespace KavoAvatar.Tests.Face;
+
+/// <summary>The head avatar of the sample content, generated once per test run and removed when the run ends.</summary>
+internal static class SampleHead
+{
+    public const string FaceNode = "KAVO_Shape";
+    public const string EyesNode = "KAVO_Eyes";
+    public const string TeethNode = "KAVO_Teeth";
+    public const string TongueNode = "KAVO_Tongue";
+
+    private static readonly Lazy<string> s_root = new(() =>
+    {
+        var root = ContentGenerator.Generate(Directory.CreateTempSubdirectory("kavo-face-").FullName).OutputDirectory;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(root, recursive: true);
+        return root;
+    });
+
+    /// <summary>The head model placed into the current engine's scene.</summary>
+    public static Node Instantiate()
+    {
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(s_root.Value, "avatars/head/kavo_head.bundle"))
+            ?? throw new InvalidOperationException("the sample head bundle does not open");
+        var template = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
+        return EngineObject.Instantiate(template);
+    }
+
+    /// <summary>The node of that name in <paramref name="model"/>.</summary>
+    public static Node Part(Node model, string name) =>
+        new NodeFinder(model).findNode(name) ?? throw new InvalidOperationException("the head has no node " + name);
+}

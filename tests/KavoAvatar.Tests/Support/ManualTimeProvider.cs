@@ -1,0 +1,13 @@
+namespace KavoAvatar.Tests.Support;
+
+/// <summary>A real-time clock that moves only when the test says, for time budgets that must not depend on the machine's speed.</summary>
+public sealed class ManualTimeProvider : TimeProvider
+{
+    private long _ticks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+}
