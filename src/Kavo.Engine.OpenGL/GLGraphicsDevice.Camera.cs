@@ -103,7 +103,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         var material = draw.Material;
         var shader = material.Shader;
-        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords) is not { } program) return;
+        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords, AdditionalLightsOf(pass.Frame, draw)) is not { } program) return;
         var mesh = MeshOf(draw.Mesh);
         var (start, count) = mesh.SubMesh(draw.SubMesh);
         if (count == 0) return;

@@ -18,7 +18,6 @@ internal static class ShaderPrelude
         uniform vec3 kavo_LightColor;
         uniform vec3 kavo_AmbientColor;
         // Array sizes: CameraFrame.MaxAdditionalLights lights per camera, AdditionalLightSet.Capacity per object.
-        uniform int kavo_AdditionalLightsMode;
         uniform vec4 kavo_AdditionalLightPosition[16];
         uniform vec4 kavo_AdditionalLightDirection[16];
         uniform vec4 kavo_AdditionalLightColor[16];
@@ -68,7 +67,11 @@ internal static class ShaderPrelude
         uniform int kavo_Skinned;
         uniform mat4 kavo_VertexToWorld;
         uniform mat3 kavo_NormalToWorld;
+        // Draws lit by additional lights are variants of their own (KAVO_ADDITIONAL_LIGHTS_PIXEL or _VERTEX), so the
+        // others pay neither the branch nor the interpolant: software rasterisers run both sides of a branch.
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
         out vec3 kavo_VertexLight;
+        #endif
 
         struct KavoVertex { vec3 position; vec3 normal; vec4 tangent; vec2 uv; vec4 color; };
 
@@ -79,7 +82,9 @@ internal static class ShaderPrelude
             v.tangent = vec4(normalize(mat3(kavo_VertexToWorld) * kavo_Tangent.xyz), kavo_Tangent.w);
             v.uv = kavo_UV0;
             v.color = kavo_Color;
-            kavo_VertexLight = kavo_AdditionalLightsMode == 2 ? kavo_additionalLights(v.position, v.normal) : vec3(0.0);
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
+            kavo_VertexLight = kavo_additionalLights(v.position, v.normal);
+        #endif
             return v;
         }
 
@@ -87,7 +92,9 @@ internal static class ShaderPrelude
 
     public const string Fragment = """
         layout(binding = 15) uniform sampler2DShadow kavo_ShadowMap;
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
         in vec3 kavo_VertexLight;
+        #endif
         uniform mat4 kavo_WorldToShadow;
         uniform vec4 kavo_ShadowRect;
         uniform int kavo_ShadowOn;
@@ -120,8 +127,13 @@ internal static class ShaderPrelude
 
         vec3 kavo_lighting(vec3 albedo, vec3 worldNormal, vec3 worldPos) {
             float lambert = max(dot(worldNormal, -kavo_LightDirection), 0.0);
-            vec3 additional = kavo_AdditionalLightsMode == 1 ? kavo_additionalLights(worldPos, worldNormal)
-                : kavo_AdditionalLightsMode == 2 ? kavo_VertexLight : vec3(0.0);
+        #if defined(KAVO_ADDITIONAL_LIGHTS_PIXEL)
+            vec3 additional = kavo_additionalLights(worldPos, worldNormal);
+        #elif defined(KAVO_ADDITIONAL_LIGHTS_VERTEX)
+            vec3 additional = kavo_VertexLight;
+        #else
+            vec3 additional = vec3(0.0);
+        #endif
             return albedo * (kavo_AmbientColor + kavo_LightColor * lambert * kavo_shadow(worldPos) + additional);
         }
 
