@@ -103,7 +103,9 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         var material = draw.Material;
         var shader = material.Shader;
-        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords, AdditionalLightsOf(pass.Frame, draw)) is not { } program) return;
+        var shadows = pass.Frame.ShadowTile is null || !draw.Renderer.receiveShadows ? ShadowSampling.Off
+            : pass.Frame.Shadows.Soft ? ShadowSampling.Soft : ShadowSampling.Hard;
+        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords, AdditionalLightsOf(pass.Frame, draw), shadows) is not { } program) return;
         var mesh = MeshOf(draw.Mesh);
         var (start, count) = mesh.SubMesh(draw.SubMesh);
         if (count == 0) return;
@@ -112,7 +114,6 @@ public sealed unsafe partial class GLGraphicsDevice
         ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
         SetPassUniforms(program, pass);
         uint stream0 = SetObjectUniforms(program, draw, mesh);
-        if (!draw.Renderer.receiveShadows) SetInt(program.Engine("kavo_ShadowOn"), 0);
         SetObjectLights(program, draw.AdditionalLights);
         Gl.BindVertexArray(mesh.VertexArray);
         Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);

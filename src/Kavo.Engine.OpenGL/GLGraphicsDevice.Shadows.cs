@@ -100,11 +100,9 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.ActiveTexture(GLEnum.Texture0 + ShaderPrelude.ShadowMapUnit);
         Gl.BindTexture(GLEnum.Texture2D, tile is null ? _noShadowTexture : _shadowTexture);
         Gl.ActiveTexture(GLEnum.Texture0);
-        SetInt(program.Engine("kavo_ShadowOn"), tile is null ? 0 : 1);
         if (tile is not { } t) return;
         SetMatrix(program.Engine("kavo_WorldToShadow"), t.LightViewProjection);
         SetVector4(program.Engine("kavo_ShadowRect"), t.UvRect);
-        SetInt(program.Engine("kavo_ShadowSoft"), settings.Soft ? 1 : 0);
         SetFloat(program.Engine("kavo_ShadowStrength"), settings.Strength);
         SetFloat(program.Engine("kavo_ShadowBias"), t.DepthBias);
     }

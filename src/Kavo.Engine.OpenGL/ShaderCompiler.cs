@@ -6,7 +6,7 @@ namespace Kavo.Engine.OpenGL;
 /// <summary>Compiles shader variants (one per keyword set) and compute kernels; failures are logged once and cached.</summary>
 internal sealed class ShaderCompiler(GL gl, EngineLog log)
 {
-    private readonly Dictionary<Shader, Dictionary<(ulong Keywords, AdditionalLightsMode Lights), GLProgram?>> _variants = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, Dictionary<(ulong Keywords, AdditionalLightsMode Lights, ShadowSampling Shadows), GLProgram?>> _variants = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(ComputeShader, int), GLProgram?> _kernels = new();
     private readonly List<string> _keywordScratch = new();
 
@@ -16,8 +16,10 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
     /// <summary>The program of the variant that the material's and the global keywords select, or none when it does not compile.</summary>
     /// <remarks>Variants are looked up by a mask of the shader's enabled keywords, so drawing allocates nothing; the first
     /// <see cref="MaxKeywords"/> keywords a shader declares select variants. How the draw is lit by additional lights
-    /// selects one too (the prelude's KAVO_ADDITIONAL_LIGHTS_PIXEL or KAVO_ADDITIONAL_LIGHTS_VERTEX).</remarks>
-    public GLProgram? Variant(Shader shader, Material? material, IReadOnlySet<string> globalKeywords, AdditionalLightsMode lights = AdditionalLightsMode.Off)
+    /// selects one too (the prelude's KAVO_ADDITIONAL_LIGHTS_PIXEL or KAVO_ADDITIONAL_LIGHTS_VERTEX), and so does how it samples
+    /// the shadow map (KAVO_SHADOWS, with KAVO_SHADOWS_SOFT).</remarks>
+    public GLProgram? Variant(Shader shader, Material? material, IReadOnlySet<string> globalKeywords,
+        AdditionalLightsMode lights = AdditionalLightsMode.Off, ShadowSampling shadows = ShadowSampling.Off)
     {
         var source = shader.Source;
         var keywords = source.Keywords;
@@ -26,8 +28,8 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
         for (int i = 0; i < count; i++)
             if ((material?.IsKeywordEnabled(keywords[i]) ?? false) || globalKeywords.Contains(keywords[i])) mask |= 1UL << i;
 
-        if (!_variants.TryGetValue(shader, out var byKeywords)) _variants[shader] = byKeywords = new Dictionary<(ulong, AdditionalLightsMode), GLProgram?>();
-        if (byKeywords.TryGetValue((mask, lights), out var program)) return program;
+        if (!_variants.TryGetValue(shader, out var byKeywords)) _variants[shader] = byKeywords = new Dictionary<(ulong, AdditionalLightsMode, ShadowSampling), GLProgram?>();
+        if (byKeywords.TryGetValue((mask, lights, shadows), out var program)) return program;
 
         _keywordScratch.Clear();
         for (int i = 0; i < count; i++)
@@ -38,6 +40,8 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
         foreach (var keyword in _keywordScratch) defines.Append("#define ").Append(keyword).Append('\n');
         if (lights == AdditionalLightsMode.PerPixel) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_PIXEL\n");
         if (lights == AdditionalLightsMode.PerVertex) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_VERTEX\n");
+        if (shadows != ShadowSampling.Off) defines.Append("#define KAVO_SHADOWS\n");
+        if (shadows == ShadowSampling.Soft) defines.Append("#define KAVO_SHADOWS_SOFT\n");
         string Stage(string prelude, SourceBlock stage) =>
             "#version 430 core\n" + defines + ShaderPrelude.Common + prelude
             + $"#line {source.Common.FirstLine}\n" + source.Common.Code
@@ -45,7 +49,7 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
 
         string what = key.Length == 0 ? $"shader '{shader.Name}'" : $"shader '{shader.Name}' (keywords {key})";
         program = Link(what, (ShaderType.VertexShader, Stage(ShaderPrelude.Vertex, source.Vertex)), (ShaderType.FragmentShader, Stage(ShaderPrelude.Fragment, source.Fragment)));
-        byKeywords[(mask, lights)] = program;
+        byKeywords[(mask, lights, shadows)] = program;
         return program;
     }
 

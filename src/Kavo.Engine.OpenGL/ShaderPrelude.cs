@@ -97,33 +97,36 @@ internal static class ShaderPrelude
         #endif
         uniform mat4 kavo_WorldToShadow;
         uniform vec4 kavo_ShadowRect;
-        uniform int kavo_ShadowOn;
-        uniform int kavo_ShadowSoft;
         uniform float kavo_ShadowStrength;
         uniform float kavo_ShadowBias;
 
         // kavo_WorldToShadow maps into the camera's tile of the shadow map (kavo_ShadowRect in the map's coordinates);
         // outside the tile everything is lit, and filter taps stay inside it.
+        #ifndef KAVO_SHADOWS
+        float kavo_shadow(vec3 worldPos) { return 1.0; }
+        #else
         float kavo_shadow(vec3 worldPos) {
-            if (kavo_ShadowOn == 0) return 1.0;
             vec4 s = kavo_WorldToShadow * vec4(worldPos, 1.0);
             vec3 c = s.xyz / s.w * 0.5 + 0.5;
             if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
             vec2 uv = mix(kavo_ShadowRect.xy, kavo_ShadowRect.zw, c.xy);
             float depth = c.z - kavo_ShadowBias;
             float lit = 0.0;
-            if (kavo_ShadowSoft != 0) {
+        #ifdef KAVO_SHADOWS_SOFT
+            {
                 vec2 texel = 1.0 / vec2(textureSize(kavo_ShadowMap, 0));
                 vec2 lo = kavo_ShadowRect.xy + texel * 0.5, hi = kavo_ShadowRect.zw - texel * 0.5;
                 for (int x = -1; x <= 1; x++)
                     for (int y = -1; y <= 1; y++)
                         lit += texture(kavo_ShadowMap, vec3(clamp(uv + vec2(x, y) * texel, lo, hi), depth));
                 lit /= 9.0;
-            } else {
-                lit = texture(kavo_ShadowMap, vec3(uv, depth));
             }
+        #else
+            lit = texture(kavo_ShadowMap, vec3(uv, depth));
+        #endif
             return mix(1.0, lit, kavo_ShadowStrength);
         }
+        #endif
 
         vec3 kavo_lighting(vec3 albedo, vec3 worldNormal, vec3 worldPos) {
             float lambert = max(dot(worldNormal, -kavo_LightDirection), 0.0);
