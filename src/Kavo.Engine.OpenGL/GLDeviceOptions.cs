@@ -6,9 +6,11 @@ namespace Kavo.Engine.OpenGL;
 /// <param name="Height">Initial height of those windows.</param>
 /// <param name="Title">Title of the main window; further displays append their number.</param>
 /// <param name="DebugOutput">Ask for a debug context and turn GL errors into engine log errors.</param>
+/// <param name="ComputeSkinning">Deform skinned meshes with a compute kernel; off, the CPU does it and uploads the result.</param>
 public sealed record GLDeviceOptions(
     bool Hidden = false,
     int Width = 1280,
     int Height = 720,
     string Title = "Kavo",
-    bool DebugOutput = true);
+    bool DebugOutput = true,
+    bool ComputeSkinning = true);

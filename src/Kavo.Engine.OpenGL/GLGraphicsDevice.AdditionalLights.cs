@@ -10,19 +10,15 @@ public sealed unsafe partial class GLGraphicsDevice
     private readonly Vector2[] _lightSpots = new Vector2[CameraFrame.MaxAdditionalLights];
     private readonly int[] _objectLights = new int[AdditionalLightSet.Capacity];
 
-    /// <summary>Sets the camera's additional lights and how they are drawn (kavo_AdditionalLight*).</summary>
+    /// <summary>How a draw is lit by additional lights, which selects its variant: off when the camera or the draw has none.</summary>
+    private static AdditionalLightsMode AdditionalLightsOf(CameraFrame frame, in DrawCommand draw) =>
+        frame.AdditionalLights.Count == 0 || draw.AdditionalLights.Count == 0 ? AdditionalLightsMode.Off : frame.AdditionalLightsMode;
+
+    /// <summary>Sets the camera's additional lights (kavo_AdditionalLight*) for a program whose variant draws them.</summary>
     private void SetAdditionalLights(GLProgram program, CameraFrame frame)
     {
-        int mode = frame.AdditionalLightsMode switch
-        {
-            AdditionalLightsMode.PerPixel => 1,
-            AdditionalLightsMode.PerVertex => 2,
-            _ => 0,
-        };
         var lights = frame.AdditionalLights;
-        if (lights.Count == 0) mode = 0;
-        SetInt(program.Engine("kavo_AdditionalLightsMode"), mode);
-        if (mode == 0) return;
+        if (frame.AdditionalLightsMode == AdditionalLightsMode.Off || lights.Count == 0 || program.Engine("kavo_AdditionalLightColor") < 0) return;
         int count = Math.Min(lights.Count, CameraFrame.MaxAdditionalLights);
         for (int i = 0; i < count; i++)
         {

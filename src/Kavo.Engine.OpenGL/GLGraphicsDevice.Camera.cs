@@ -11,14 +11,13 @@ public sealed unsafe partial class GLGraphicsDevice
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
         MakeCurrent();
+        FinishSkinning();
         var final = frame.Target is { } texture ? RenderTargetOf(texture) : Surface(frame.Display);
         if (final is null) return;
         var r = frame.Viewport;
         int vx = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * final.Width), vy = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * final.Height);
         int vw = Math.Min((int)MathF.Round(r.Z * final.Width), final.Width - vx), vh = Math.Min((int)MathF.Round(r.W * final.Height), final.Height - vy);
         if (vw <= 0 || vh <= 0) return;
-
-        var shadow = frame.Shadows.Enabled ? RenderShadowMap(frame, draws) : null;
 
         // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
         bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
@@ -37,7 +36,7 @@ public sealed unsafe partial class GLGraphicsDevice
 
         var view = frame.View;
         var projection = frame.Projection * FlipY;
-        var pass = new PassUniforms(view, projection, view * projection, frame, shadow);
+        var pass = new PassUniforms(view, projection, view * projection, frame);
         if (frame.Skybox is { } sky) DrawSky(sky, pass, frame);
         foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
 
@@ -98,13 +97,15 @@ public sealed unsafe partial class GLGraphicsDevice
     }
 
     /// <summary>The per-pass values every draw of one camera sets.</summary>
-    private readonly record struct PassUniforms(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, CameraFrame Frame, ShadowPass? Shadow);
+    private readonly record struct PassUniforms(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, CameraFrame Frame);
 
     private void Draw(in DrawCommand draw, in PassUniforms pass, IReadOnlySet<string> keywords)
     {
         var material = draw.Material;
         var shader = material.Shader;
-        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords) is not { } program) return;
+        var shadows = pass.Frame.ShadowTile is null || !draw.Renderer.receiveShadows ? ShadowSampling.Off
+            : pass.Frame.Shadows.Soft ? ShadowSampling.Soft : ShadowSampling.Hard;
+        if (!shader.IsAlive || _compiler.Variant(shader, material, keywords, AdditionalLightsOf(pass.Frame, draw), shadows) is not { } program) return;
         var mesh = MeshOf(draw.Mesh);
         var (start, count) = mesh.SubMesh(draw.SubMesh);
         if (count == 0) return;
@@ -112,29 +113,41 @@ public sealed unsafe partial class GLGraphicsDevice
         if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
         ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
         SetPassUniforms(program, pass);
-        SetObjectUniforms(program, draw);
+        uint stream0 = SetObjectUniforms(program, draw, mesh);
         SetObjectLights(program, draw.AdditionalLights);
         Gl.BindVertexArray(mesh.VertexArray);
-        uint stream0 = draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
         Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
         Gl.BindVertexArray(0);
     }
 
-    private void SetObjectUniforms(GLProgram program, in DrawCommand draw)
+    /// <summary>Sets the object's matrices; answers the stream-0 buffer to draw: the frame's skinned vertices, blend-shaped ones or the mesh's own.</summary>
+    private uint SetObjectUniforms(GLProgram program, in DrawCommand draw, GLMesh mesh)
     {
         var world = draw.ObjectToWorld;
+        var toObject = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
         SetMatrix(program.Engine("kavo_ObjectToWorld"), world);
-        SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-        bool skinned = draw.Bones is not null;
-        if (skinned)
+        SetMatrix(program.Engine("kavo_WorldToObject"), toObject);
+        uint skinned = SkinnedBuffer(draw);
+        SetInt(program.Engine("kavo_Skinned"), skinned != 0 ? 1 : 0);
+        if (skinned != 0)
         {
-            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, _boneBuffer);
-            fixed (Matrix4x4* bones = draw.Bones) Gl.BufferData(GLEnum.ShaderStorageBuffer, (nuint)(draw.Bones!.Length * 64), bones, GLEnum.StreamDraw);
-            Gl.BindBuffer(GLEnum.ShaderStorageBuffer, 0);
+            SetVertexTransform(program, Matrix4x4.Identity, Matrix4x4.Identity);
+            return skinned;
         }
-        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
-        SetInt(program.Engine("kavo_Skinned"), skinned ? 1 : 0);
+        SetVertexTransform(program, world, toObject);
+        return draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
+    }
+
+    /// <summary>Sets how kavo_vertex() carries positions and normals into world space.</summary>
+    private void SetVertexTransform(GLProgram program, Matrix4x4 toWorld, Matrix4x4 toObject)
+    {
+        SetMatrix(program.Engine("kavo_VertexToWorld"), toWorld);
+        int location = program.Engine("kavo_NormalToWorld");
+        if (location < 0) return;
+        // Normals go by the inverse transpose: the inverse's upper 3 x 3, uploaded transposed.
+        var n = stackalloc float[9] { toObject.M11, toObject.M12, toObject.M13, toObject.M21, toObject.M22, toObject.M23, toObject.M31, toObject.M32, toObject.M33 };
+        Gl.UniformMatrix3(location, 1, true, n);
     }
 
     private void SetPassUniforms(GLProgram program, in PassUniforms pass)
@@ -149,7 +162,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetVector3(program.Engine("kavo_LightColor"), frame.Lighting.Color);
         SetVector3(program.Engine("kavo_AmbientColor"), frame.Lighting.Ambient);
         SetAdditionalLights(program, frame);
-        BindShadow(program, pass.Shadow, frame.Shadows);
+        BindShadow(program, frame.ShadowTile, frame.Shadows);
     }
 
     private void DrawSky(Material sky, in PassUniforms pass, CameraFrame frame)
@@ -171,8 +184,8 @@ public sealed unsafe partial class GLGraphicsDevice
         SetMatrix(program.Engine("kavo_ObjectToWorld"), Matrix4x4.Identity);
         SetMatrix(program.Engine("kavo_WorldToObject"), Matrix4x4.Identity);
         SetInt(program.Engine("kavo_Skinned"), 0);
+        SetVertexTransform(program, Matrix4x4.Identity, Matrix4x4.Identity);
         SetObjectLights(program, default);
-        Gl.BindBufferBase(GLEnum.ShaderStorageBuffer, ShaderPrelude.BoneBufferBinding, _boneBuffer);
         Gl.BindVertexArray(_quadArray);
         Gl.DrawElements(PrimitiveType.Triangles, 6, DrawElementsType.UnsignedInt, null);
         Gl.BindVertexArray(0);
@@ -283,15 +296,18 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.DepthMask(source.ZWrite && !alphaBlend);
         // Targets are drawn with rows flipped, which turns the engine's clockwise front faces counter-clockwise.
         Gl.FrontFace(FrontFaceDirection.Ccw);
-        if (source.Cull == CullMode.Off)
+        SetCulling(source.Cull);
+    }
+
+    private void SetCulling(CullMode cull)
+    {
+        if (cull == CullMode.Off)
         {
             Gl.Disable(EnableCap.CullFace);
+            return;
         }
-        else
-        {
-            Gl.Enable(EnableCap.CullFace);
-            Gl.CullFace(source.Cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
-        }
+        Gl.Enable(EnableCap.CullFace);
+        Gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
     }
 
     private void SetMatrix(int location, Matrix4x4 m)

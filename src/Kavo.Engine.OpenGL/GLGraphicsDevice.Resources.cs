@@ -12,12 +12,11 @@ public sealed unsafe partial class GLGraphicsDevice
     private readonly Dictionary<Renderer, (uint Buffer, DeformedVertices Source, int Version)> _deformed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _reportedEmpty = new(ReferenceEqualityComparer.Instance);
     private uint _whiteTexture;
-    private uint _boneBuffer;
     private uint _quadArray;
     private uint _quadBuffer;
 
     /// <summary>Number of GPU objects the device holds for meshes, textures, targets, buffers and renderers.</summary>
-    public int ResourceCount => _meshes.Count + _textures.Count + _renderTargets.Count + _buffers.Count + _deformed.Count;
+    public int ResourceCount => _meshes.Count + _textures.Count + _renderTargets.Count + _buffers.Count + _deformed.Count + _skinned.Count;
 
     private int _maxSamples = 1;
 
@@ -32,13 +31,9 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMinFilter, (int)GLEnum.Nearest);
         Gl.TexParameter(GLEnum.Texture2D, GLEnum.TextureMagFilter, (int)GLEnum.Nearest);
         Gl.BindTexture(GLEnum.Texture2D, 0);
-        _boneBuffer = Gl.GenBuffer();
-        Gl.BindBuffer(GLEnum.ShaderStorageBuffer, _boneBuffer);
-        var identity = System.Numerics.Matrix4x4.Identity;
-        Gl.BufferData(GLEnum.ShaderStorageBuffer, 64, &identity, GLEnum.DynamicDraw);
-        Gl.BindBuffer(GLEnum.ShaderStorageBuffer, 0);
         CreateQuad();
         CreateShadowResources();
+        CreateSkinningResources();
     }
 
     // A full-screen quad in clip space; UV (0, 0) is the top-left corner.
@@ -158,7 +153,12 @@ public sealed unsafe partial class GLGraphicsDevice
         if (entry.Version != vertices.Version)
         {
             Gl.BindBuffer(GLEnum.ArrayBuffer, entry.Buffer);
-            fixed (float* p = vertices.Stream0) Gl.BufferData(GLEnum.ArrayBuffer, (nuint)(vertices.Stream0.Length * 4), p, GLEnum.DynamicDraw);
+            // The storage is made on the first upload; later ones overwrite it instead of allocating again.
+            fixed (float* p = vertices.Stream0)
+            {
+                if (entry.Version < 0) Gl.BufferData(GLEnum.ArrayBuffer, (nuint)(vertices.Stream0.Length * 4), p, GLEnum.DynamicDraw);
+                else Gl.BufferSubData(GLEnum.ArrayBuffer, 0, (nuint)(vertices.Stream0.Length * 4), p);
+            }
             Gl.BindBuffer(GLEnum.ArrayBuffer, 0);
             entry.Version = vertices.Version;
         }
@@ -214,8 +214,9 @@ public sealed unsafe partial class GLGraphicsDevice
             case GraphicsBuffer buffer when _buffers.Remove(buffer, out var handle):
                 Gl.DeleteBuffer(handle);
                 break;
-            case Renderer renderer when _deformed.Remove(renderer, out var entry):
-                Gl.DeleteBuffer(entry.Buffer);
+            case Renderer renderer:
+                if (_deformed.Remove(renderer, out var entry)) Gl.DeleteBuffer(entry.Buffer);
+                if (_skinned.Remove(renderer, out var skinned)) skinned.Delete();
                 break;
             case Shader or ComputeShader:
                 _compiler.Release(owner);
@@ -237,10 +238,10 @@ public sealed unsafe partial class GLGraphicsDevice
         _renderTargets.Clear();
         _buffers.Clear();
         _deformed.Clear();
+        DeleteSkinned();
         DeleteIntermediates();
         DeleteShadowResources();
         if (_whiteTexture != 0) Gl.DeleteTexture(_whiteTexture);
-        if (_boneBuffer != 0) Gl.DeleteBuffer(_boneBuffer);
         if (_quadArray != 0) Gl.DeleteVertexArray(_quadArray);
         if (_quadBuffer != 0) Gl.DeleteBuffer(_quadBuffer);
     }

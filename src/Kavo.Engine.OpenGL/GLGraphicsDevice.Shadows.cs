@@ -5,16 +5,11 @@ namespace Kavo.Engine.OpenGL;
 
 public sealed unsafe partial class GLGraphicsDevice
 {
-    private const int TransparentQueueStart = 2501;
-
     private Shader _shadowCaster = null!;
     private uint _shadowFramebuffer;
     private uint _shadowTexture;
     private int _shadowResolution;
     private uint _noShadowTexture;
-
-    /// <summary>The main light's shadow map of one camera.</summary>
-    private sealed record ShadowPass(Matrix4x4 WorldToShadow, float Bias);
 
     private void CreateShadowResources()
     {
@@ -46,75 +41,69 @@ public sealed unsafe partial class GLGraphicsDevice
         if (_noShadowTexture != 0) Gl.DeleteTexture(_noShadowTexture);
     }
 
-    /// <summary>Renders the opaque shadow casters into a depth map over a sphere of the shadow distance in front of the camera.</summary>
-    private ShadowPass? RenderShadowMap(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
+    /// <summary>Renders every tile of the frame's shadow map: the opaque casters of each tile's cameras, depth only.</summary>
+    public void RenderShadowMap(ShadowMapFrame map)
     {
-        if (_compiler.Variant(_shadowCaster, null, s_noKeywords) is not { } program) return null;
-        var settings = frame.Shadows;
-        if (_shadowResolution != settings.Resolution)
+        MakeCurrent();
+        FinishSkinning();
+        if (map.Tiles.Count == 0 || _compiler.Variant(_shadowCaster, null, s_noKeywords) is not { } program) return;
+        if (_shadowResolution != map.Resolution)
         {
             if (_shadowTexture != 0) Gl.DeleteTexture(_shadowTexture);
-            _shadowTexture = DepthTexture(settings.Resolution);
-            _shadowResolution = settings.Resolution;
+            _shadowTexture = DepthTexture(map.Resolution);
+            _shadowResolution = map.Resolution;
             Gl.BindFramebuffer(GLEnum.Framebuffer, _shadowFramebuffer);
             Gl.FramebufferTexture2D(GLEnum.Framebuffer, GLEnum.DepthAttachment, GLEnum.Texture2D, _shadowTexture, 0);
             Gl.DrawBuffer(GLEnum.None);
             Gl.ReadBuffer(GLEnum.None);
         }
 
-        float radius = settings.Distance * 0.5f;
-        var center = frame.Position + frame.Forward * radius;
-        var direction = frame.Lighting.Direction;
-        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        // Reach back far enough that casters behind the shadowed sphere still land in the map.
-        float reach = radius + 100f;
-        var eye = center - direction * reach;
-        var lightWorld = Matrix4x4.CreateFromQuaternion(Quat.LookRotation(direction, up)) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(lightWorld, out var lightView);
-        var lightProjection = Projection.OrthographicBox(radius, radius, 0f, reach + radius);
-        var worldToShadow = lightView * lightProjection;
-
         Gl.BindFramebuffer(GLEnum.Framebuffer, _shadowFramebuffer);
-        Gl.Viewport(0, 0, (uint)settings.Resolution, (uint)settings.Resolution);
         Gl.Disable(EnableCap.ScissorTest);
+        Gl.Viewport(0, 0, (uint)map.Resolution, (uint)map.Resolution);
         Gl.DepthMask(true);
         Gl.Clear(ClearBufferMask.DepthBufferBit);
         Gl.Enable(EnableCap.DepthTest);
         Gl.DepthFunc(DepthFunction.Lequal);
         Gl.Disable(EnableCap.Blend);
-        Gl.Disable(EnableCap.CullFace);
+        // The light's view is not flipped, so the engine's clockwise front faces stay clockwise.
+        Gl.FrontFace(FrontFaceDirection.CW);
         Gl.Enable(EnableCap.PolygonOffsetFill);
-        Gl.PolygonOffset(settings.DepthBias, settings.DepthBias);
+        Gl.PolygonOffset(map.DepthBias, map.DepthBias);
         Gl.UseProgram(program.Handle);
-        SetMatrix(program.Engine("kavo_MatrixVP"), worldToShadow);
-        SetFloat(program.Engine("kavo_NormalOffset"), settings.NormalBias * 2f * radius / settings.Resolution);
         BindShadow(program, null, default);
-        foreach (ref readonly var draw in draws)
+        foreach (var tile in map.Tiles)
         {
-            if (!draw.CastsShadows || draw.Material.RenderQueue >= TransparentQueueStart) continue;
-            var mesh = MeshOf(draw.Mesh);
-            var (start, count) = mesh.SubMesh(draw.SubMesh);
-            if (count == 0) continue;
-            SetObjectUniforms(program, draw);
-            Gl.BindVertexArray(mesh.VertexArray);
-            Gl.BindVertexBuffer(0, draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0, 0, MeshLayout.Stream0Stride);
-            Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
+            Gl.Viewport(tile.X, tile.Y, (uint)tile.Size, (uint)tile.Size);
+            SetMatrix(program.Engine("kavo_MatrixVP"), tile.LightViewProjection);
+            SetFloat(program.Engine("kavo_NormalOffset"), map.NormalBias * tile.TexelSize);
+            foreach (ref readonly var draw in map.CastersOf(tile))
+            {
+                var mesh = MeshOf(draw.Mesh);
+                var (start, count) = mesh.SubMesh(draw.SubMesh);
+                if (count == 0) continue;
+                uint stream0 = SetObjectUniforms(program, draw, mesh);
+                // Casters cull as they do on screen: a closed mesh then sends half its triangles, an open one keeps its sides.
+                SetCulling(draw.Material.Shader.Source.Cull);
+                Gl.BindVertexArray(mesh.VertexArray);
+                Gl.BindVertexBuffer(0, stream0, 0, MeshLayout.Stream0Stride);
+                Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4));
+            }
         }
         Gl.BindVertexArray(0);
         Gl.Disable(EnableCap.PolygonOffsetFill);
-        return new ShadowPass(worldToShadow, 0.0005f * MathF.Max(settings.DepthBias, 0f));
+        Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
     }
 
-    private void BindShadow(GLProgram program, ShadowPass? shadow, ShadowSettings settings)
+    private void BindShadow(GLProgram program, ShadowTile? tile, ShadowSettings settings)
     {
         Gl.ActiveTexture(GLEnum.Texture0 + ShaderPrelude.ShadowMapUnit);
-        Gl.BindTexture(GLEnum.Texture2D, shadow is null ? _noShadowTexture : _shadowTexture);
+        Gl.BindTexture(GLEnum.Texture2D, tile is null ? _noShadowTexture : _shadowTexture);
         Gl.ActiveTexture(GLEnum.Texture0);
-        SetInt(program.Engine("kavo_ShadowOn"), shadow is null ? 0 : 1);
-        if (shadow is null) return;
-        SetMatrix(program.Engine("kavo_WorldToShadow"), shadow.WorldToShadow);
-        SetInt(program.Engine("kavo_ShadowSoft"), settings.Soft ? 1 : 0);
+        if (tile is not { } t) return;
+        SetMatrix(program.Engine("kavo_WorldToShadow"), t.LightViewProjection);
+        SetVector4(program.Engine("kavo_ShadowRect"), t.UvRect);
         SetFloat(program.Engine("kavo_ShadowStrength"), settings.Strength);
-        SetFloat(program.Engine("kavo_ShadowBias"), shadow.Bias);
+        SetFloat(program.Engine("kavo_ShadowBias"), t.DepthBias);
     }
 }

@@ -6,25 +6,42 @@ namespace Kavo.Engine.OpenGL;
 /// <summary>Compiles shader variants (one per keyword set) and compute kernels; failures are logged once and cached.</summary>
 internal sealed class ShaderCompiler(GL gl, EngineLog log)
 {
-    private readonly Dictionary<Shader, Dictionary<string, GLProgram?>> _variants = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, Dictionary<(ulong Keywords, AdditionalLightsMode Lights, ShadowSampling Shadows), GLProgram?>> _variants = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(ComputeShader, int), GLProgram?> _kernels = new();
     private readonly List<string> _keywordScratch = new();
 
+    /// <summary>Keywords per shader that select variants (one bit each of the variant key).</summary>
+    public const int MaxKeywords = 64;
+
     /// <summary>The program of the variant that the material's and the global keywords select, or none when it does not compile.</summary>
-    public GLProgram? Variant(Shader shader, Material? material, IReadOnlySet<string> globalKeywords)
+    /// <remarks>Variants are looked up by a mask of the shader's enabled keywords, so drawing allocates nothing; the first
+    /// <see cref="MaxKeywords"/> keywords a shader declares select variants. How the draw is lit by additional lights
+    /// selects one too (the prelude's KAVO_ADDITIONAL_LIGHTS_PIXEL or KAVO_ADDITIONAL_LIGHTS_VERTEX), and so does how it samples
+    /// the shadow map (KAVO_SHADOWS, with KAVO_SHADOWS_SOFT).</remarks>
+    public GLProgram? Variant(Shader shader, Material? material, IReadOnlySet<string> globalKeywords,
+        AdditionalLightsMode lights = AdditionalLightsMode.Off, ShadowSampling shadows = ShadowSampling.Off)
     {
         var source = shader.Source;
+        var keywords = source.Keywords;
+        int count = Math.Min(keywords.Count, MaxKeywords);
+        ulong mask = 0;
+        for (int i = 0; i < count; i++)
+            if ((material?.IsKeywordEnabled(keywords[i]) ?? false) || globalKeywords.Contains(keywords[i])) mask |= 1UL << i;
+
+        if (!_variants.TryGetValue(shader, out var byKeywords)) _variants[shader] = byKeywords = new Dictionary<(ulong, AdditionalLightsMode, ShadowSampling), GLProgram?>();
+        if (byKeywords.TryGetValue((mask, lights, shadows), out var program)) return program;
+
         _keywordScratch.Clear();
-        foreach (var keyword in source.Keywords)
-            if ((material?.IsKeywordEnabled(keyword) ?? false) || globalKeywords.Contains(keyword)) _keywordScratch.Add(keyword);
+        for (int i = 0; i < count; i++)
+            if ((mask & (1UL << i)) != 0) _keywordScratch.Add(keywords[i]);
         _keywordScratch.Sort(StringComparer.Ordinal);
         var key = string.Join(' ', _keywordScratch);
-
-        if (!_variants.TryGetValue(shader, out var byKeywords)) _variants[shader] = byKeywords = new Dictionary<string, GLProgram?>(StringComparer.Ordinal);
-        if (byKeywords.TryGetValue(key, out var program)) return program;
-
         var defines = new StringBuilder();
         foreach (var keyword in _keywordScratch) defines.Append("#define ").Append(keyword).Append('\n');
+        if (lights == AdditionalLightsMode.PerPixel) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_PIXEL\n");
+        if (lights == AdditionalLightsMode.PerVertex) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_VERTEX\n");
+        if (shadows != ShadowSampling.Off) defines.Append("#define KAVO_SHADOWS\n");
+        if (shadows == ShadowSampling.Soft) defines.Append("#define KAVO_SHADOWS_SOFT\n");
         string Stage(string prelude, SourceBlock stage) =>
             "#version 430 core\n" + defines + ShaderPrelude.Common + prelude
             + $"#line {source.Common.FirstLine}\n" + source.Common.Code
@@ -32,7 +49,7 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
 
         string what = key.Length == 0 ? $"shader '{shader.Name}'" : $"shader '{shader.Name}' (keywords {key})";
         program = Link(what, (ShaderType.VertexShader, Stage(ShaderPrelude.Vertex, source.Vertex)), (ShaderType.FragmentShader, Stage(ShaderPrelude.Fragment, source.Fragment)));
-        byKeywords[key] = program;
+        byKeywords[(mask, lights, shadows)] = program;
         return program;
     }
 

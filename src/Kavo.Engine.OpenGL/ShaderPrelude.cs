@@ -3,7 +3,6 @@ namespace Kavo.Engine.OpenGL;
 /// <summary>The engine prelude that every shader stage is compiled with.</summary>
 internal static class ShaderPrelude
 {
-    public const int BoneBufferBinding = 7;
     public const int ShadowMapUnit = 15;
     public const int MaterialTextureUnits = 15;
 
@@ -19,7 +18,6 @@ internal static class ShaderPrelude
         uniform vec3 kavo_LightColor;
         uniform vec3 kavo_AmbientColor;
         // Array sizes: CameraFrame.MaxAdditionalLights lights per camera, AdditionalLightSet.Capacity per object.
-        uniform int kavo_AdditionalLightsMode;
         uniform vec4 kavo_AdditionalLightPosition[16];
         uniform vec4 kavo_AdditionalLightDirection[16];
         uniform vec4 kavo_AdditionalLightColor[16];
@@ -64,33 +62,29 @@ internal static class ShaderPrelude
         layout(location = 4) in vec4 kavo_Color;
         layout(location = 5) in uvec4 kavo_BoneIndices;
         layout(location = 6) in vec4 kavo_BoneWeights;
-        layout(std430, binding = 7) readonly buffer kavo_BoneBuffer { mat4 kavo_Bones[]; };
+        // Skinned meshes arrive deformed into world space once per frame (kavo_Skinned = 1, kavo_VertexToWorld the
+        // identity); other meshes are carried by kavo_VertexToWorld, their normals by kavo_NormalToWorld.
         uniform int kavo_Skinned;
+        uniform mat4 kavo_VertexToWorld;
+        uniform mat3 kavo_NormalToWorld;
+        // Draws lit by additional lights are variants of their own (KAVO_ADDITIONAL_LIGHTS_PIXEL or _VERTEX), so the
+        // others pay neither the branch nor the interpolant: software rasterisers run both sides of a branch.
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
         out vec3 kavo_VertexLight;
+        #endif
 
         struct KavoVertex { vec3 position; vec3 normal; vec4 tangent; vec2 uv; vec4 color; };
 
-        mat4 kavo_bone(uint index) { return kavo_Bones[min(index, uint(kavo_Bones.length() - 1))]; }
-
         KavoVertex kavo_vertex() {
             KavoVertex v;
-            vec4 p = vec4(kavo_Position, 1.0);
-            if (kavo_Skinned != 0) {
-                mat4 skin = kavo_bone(kavo_BoneIndices.x) * kavo_BoneWeights.x
-                          + kavo_bone(kavo_BoneIndices.y) * kavo_BoneWeights.y
-                          + kavo_bone(kavo_BoneIndices.z) * kavo_BoneWeights.z
-                          + kavo_bone(kavo_BoneIndices.w) * kavo_BoneWeights.w;
-                v.position = (skin * p).xyz;
-                v.normal = normalize(mat3(skin) * kavo_Normal);
-                v.tangent = vec4(normalize(mat3(skin) * kavo_Tangent.xyz), kavo_Tangent.w);
-            } else {
-                v.position = (kavo_ObjectToWorld * p).xyz;
-                v.normal = normalize(transpose(mat3(kavo_WorldToObject)) * kavo_Normal);
-                v.tangent = vec4(normalize(mat3(kavo_ObjectToWorld) * kavo_Tangent.xyz), kavo_Tangent.w);
-            }
+            v.position = (kavo_VertexToWorld * vec4(kavo_Position, 1.0)).xyz;
+            v.normal = normalize(kavo_NormalToWorld * kavo_Normal);
+            v.tangent = vec4(normalize(mat3(kavo_VertexToWorld) * kavo_Tangent.xyz), kavo_Tangent.w);
             v.uv = kavo_UV0;
             v.color = kavo_Color;
-            kavo_VertexLight = kavo_AdditionalLightsMode == 2 ? kavo_additionalLights(v.position, v.normal) : vec3(0.0);
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
+            kavo_VertexLight = kavo_additionalLights(v.position, v.normal);
+        #endif
             return v;
         }
 
@@ -98,35 +92,51 @@ internal static class ShaderPrelude
 
     public const string Fragment = """
         layout(binding = 15) uniform sampler2DShadow kavo_ShadowMap;
+        #ifdef KAVO_ADDITIONAL_LIGHTS_VERTEX
         in vec3 kavo_VertexLight;
+        #endif
         uniform mat4 kavo_WorldToShadow;
-        uniform int kavo_ShadowOn;
-        uniform int kavo_ShadowSoft;
+        uniform vec4 kavo_ShadowRect;
         uniform float kavo_ShadowStrength;
         uniform float kavo_ShadowBias;
 
+        // kavo_WorldToShadow maps into the camera's tile of the shadow map (kavo_ShadowRect in the map's coordinates);
+        // outside the tile everything is lit, and filter taps stay inside it.
+        #ifndef KAVO_SHADOWS
+        float kavo_shadow(vec3 worldPos) { return 1.0; }
+        #else
         float kavo_shadow(vec3 worldPos) {
-            if (kavo_ShadowOn == 0) return 1.0;
             vec4 s = kavo_WorldToShadow * vec4(worldPos, 1.0);
             vec3 c = s.xyz / s.w * 0.5 + 0.5;
             if (c.x < 0.0 || c.x > 1.0 || c.y < 0.0 || c.y > 1.0 || c.z > 1.0) return 1.0;
+            vec2 uv = mix(kavo_ShadowRect.xy, kavo_ShadowRect.zw, c.xy);
+            float depth = c.z - kavo_ShadowBias;
             float lit = 0.0;
-            if (kavo_ShadowSoft != 0) {
+        #ifdef KAVO_SHADOWS_SOFT
+            {
                 vec2 texel = 1.0 / vec2(textureSize(kavo_ShadowMap, 0));
+                vec2 lo = kavo_ShadowRect.xy + texel * 0.5, hi = kavo_ShadowRect.zw - texel * 0.5;
                 for (int x = -1; x <= 1; x++)
                     for (int y = -1; y <= 1; y++)
-                        lit += texture(kavo_ShadowMap, vec3(c.xy + vec2(x, y) * texel, c.z - kavo_ShadowBias));
+                        lit += texture(kavo_ShadowMap, vec3(clamp(uv + vec2(x, y) * texel, lo, hi), depth));
                 lit /= 9.0;
-            } else {
-                lit = texture(kavo_ShadowMap, vec3(c.xy, c.z - kavo_ShadowBias));
             }
+        #else
+            lit = texture(kavo_ShadowMap, vec3(uv, depth));
+        #endif
             return mix(1.0, lit, kavo_ShadowStrength);
         }
+        #endif
 
         vec3 kavo_lighting(vec3 albedo, vec3 worldNormal, vec3 worldPos) {
             float lambert = max(dot(worldNormal, -kavo_LightDirection), 0.0);
-            vec3 additional = kavo_AdditionalLightsMode == 1 ? kavo_additionalLights(worldPos, worldNormal)
-                : kavo_AdditionalLightsMode == 2 ? kavo_VertexLight : vec3(0.0);
+        #if defined(KAVO_ADDITIONAL_LIGHTS_PIXEL)
+            vec3 additional = kavo_additionalLights(worldPos, worldNormal);
+        #elif defined(KAVO_ADDITIONAL_LIGHTS_VERTEX)
+            vec3 additional = kavo_VertexLight;
+        #else
+            vec3 additional = vec3(0.0);
+        #endif
             return albedo * (kavo_AmbientColor + kavo_LightColor * lambert * kavo_shadow(worldPos) + additional);
         }
 

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Verbs_and_options_are_read()
     {
         var options = CommandLine.Parse(["run", "s.json", "--headless", "--frames", "30", "--fps", "25", "--screenshot", "a.png",
-            "--capture-dir", "cap", "--host-log", "h.log", "--content", "c", "--android"]);
+            "--capture-dir", "cap", "--host-log", "h.log", "--stats", "st.csv", "--content", "c", "--android"]);
         Assert.Equal(HostVerb.Run, options.Verb);
         Assert.Equal("s.json", options.ScenarioPath);
         Assert.True(options.Headless);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal("a.png", options.ScreenshotPath);
         Assert.Equal("cap", options.CaptureDirectory);
         Assert.Equal("h.log", options.HostLogPath);
+        Assert.Equal("st.csv", options.StatsPath);
         Assert.Equal("c", options.ContentDirectory);
         Assert.True(options.Android);
         Assert.Equal(HostVerb.Demo, CommandLine.Parse([]).Verb);

@@ -30,10 +30,10 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
               {"frame": 5, "call": "roleExit", "roleId": 5}
             ]}
             """);
-        string log = Path.Combine(_work, "host.log"), shot = Path.Combine(_work, "shot.png");
+        string log = Path.Combine(_work, "host.log"), shot = Path.Combine(_work, "shot.png"), stats = Path.Combine(_work, "stats.csv");
 
-        var (exit, _, error) = KavoProcess.Run(Timeout, "run", scenario, "--headless", "--frames", "8",
-            "--content", content.Directory, "--host-log", log, "--screenshot", shot);
+        var (exit, output, error) = KavoProcess.Run(Timeout, "run", scenario, "--headless", "--frames", "8",
+            "--content", content.Directory, "--host-log", log, "--screenshot", shot, "--stats", stats);
 
         if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
@@ -48,6 +48,10 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
         Assert.Contains(lines, l => l.EndsWith("[RoomManager]] loadRoomGameObject roomName:FBRoom"));
         Assert.Equal(8, lines.Count(l => l.StartsWith("frame ")));
         Assert.True(new FileInfo(shot).Length > 10_000, "the screenshot has content");
+        var frameTimes = File.ReadAllLines(stats);
+        Assert.Equal("frame,ms", frameTimes[0]);
+        Assert.Equal(Enumerable.Range(1, 8).Select(n => n + ","), frameTimes.Skip(1).Select(l => l[..(l.IndexOf(',') + 1)]));
+        Assert.Matches(@"frames 8  p50 \d+\.\d ms  p99 \d+\.\d ms  fps \d+\.\d", output);
     }
 
     [Fact]

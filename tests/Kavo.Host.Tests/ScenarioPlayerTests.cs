@@ -59,4 +59,27 @@ public sealed class ScenarioPlayerTests
         Assert.Equal(2, host.Calls.Count(c => c.Call == "switch 0"));
         Assert.InRange(host.Calls.Count(c => c.Call == "expression 3"), 5, 40);
     }
+
+    [Fact]
+    public void A_stream_waiting_behind_another_on_its_thread_does_not_hold_up_the_frame()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"frame": 1, "thread": 1, "stream": "talk", "roleId": 1, "seconds": 1.5, "hz": 30},
+              {"frame": 2, "thread": 1, "stream": "blink", "roleId": 2, "seconds": 0.1, "hz": 30},
+              {"frame": 2, "thread": 2, "call": "pause", "roleId": 1}
+            ]}
+            """), host, log, loop: false);
+
+        player.BeforeFrame(1);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        player.BeforeFrame(2);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the frame waited {clock.Elapsed} for a stream");
+        Assert.Contains(host.Calls, c => c.Call == "pause 1");
+        Assert.DoesNotContain(host.Calls, c => c.Call == "expression 2");
+        // The second stream still runs on its thread, after the first.
+        Assert.True(SpinWait.SpinUntil(() => host.Calls.Any(c => c.Call == "expression 2"), TimeSpan.FromSeconds(5)));
+    }
 }

@@ -38,6 +38,9 @@ public sealed class CameraFrame
 
     public ShadowSettings Shadows { get; internal set; }
 
+    /// <summary>The camera's tile of the frame's shadow map (<see cref="RenderSystem.ShadowMap"/>); none when it samples no shadows.</summary>
+    public ShadowTile? ShadowTile { get; internal set; }
+
     /// <summary>How the additional lights are drawn; <see cref="AdditionalLightsMode.Off"/> draws none.</summary>
     public AdditionalLightsMode AdditionalLightsMode { get; internal set; }
 
@@ -62,5 +65,5 @@ public sealed class CameraFrame
 /// <param name="Color">Light colour × intensity; black without a light.</param>
 public readonly record struct LightingState(Vector3 Direction, Vector3 Color, Vector3 Ambient);
 
-/// <summary>Shadow map of the main light for one camera.</summary>
+/// <summary>How one camera samples the main light's shadow map; <see cref="Enabled"/> when it has a tile of it.</summary>
 public readonly record struct ShadowSettings(bool Enabled, int Resolution, float Distance, float DepthBias, float NormalBias, bool Soft, float Strength);

@@ -25,7 +25,17 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Size in pixels that cameras of display <paramref name="display"/> render at.</summary>
     (int Width, int Height) GetDisplaySize(int display);
 
-    /// <summary>Renders one camera: shadow map, clear, sky box, then the draws in the given order.</summary>
+    /// <summary>Deforms a skinned renderer's mesh for this frame: blend-shaped vertices, then bones, into world space.</summary>
+    /// <remarks>
+    /// Called once per frame for each skinned renderer that something draws, before its first draw of the frame; every
+    /// draw of the renderer with bones in that frame (the shadow map, each camera) reads the result instead of skinning again.
+    /// </remarks>
+    void Skin(in SkinningJob job);
+
+    /// <summary>Renders the main light's shadow map of this frame, once, before the cameras that sample it.</summary>
+    void RenderShadowMap(ShadowMapFrame map);
+
+    /// <summary>Renders one camera: clear, sky box, then the draws in the given order, shadowed by its tile of the frame's shadow map.</summary>
     void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws);
 
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> over the whole of <paramref name="target"/> (none: display 0).</summary>

@@ -22,6 +22,12 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     /// <summary>Number of draws handed to the device so far.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>Number of skinned deformations handed to the device so far.</summary>
+    public int Skinnings { get; private set; }
+
+    /// <summary>Number of shadow maps handed to the device so far.</summary>
+    public int ShadowMaps { get; private set; }
+
     /// <summary>Number of dispatches handed to the device so far.</summary>
     public int Dispatches { get; private set; }
 
@@ -36,6 +42,10 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         var state = _engine?.Displays[display];
         return state is { Width: > 0, Height: > 0 } s ? (s.Width, s.Height) : (1280, 720);
     }
+
+    public void Skin(in SkinningJob job) => Skinnings++;
+
+    public void RenderShadowMap(ShadowMapFrame map) => ShadowMaps++;
 
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {

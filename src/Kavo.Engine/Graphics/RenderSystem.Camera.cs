@@ -7,15 +7,9 @@ public sealed partial class RenderSystem
     /// <summary>Culls, orders and hands one camera to the device; false when the camera cannot render.</summary>
     private bool RenderCamera(Camera camera)
     {
+        if (!CanRender(camera)) return false;
         var target = camera.targetTexture is { IsAlive: true } texture ? texture : null;
         int display = ClampDisplay(camera.targetDisplay);
-        if (target is null && !Engine.Displays[display].Active) return false;
-        if (target is { IsEmpty: true })
-        {
-            if (_reportedEmptyTargets.Add((camera.InstanceId, target.InstanceId)))
-                Engine.Log.LogError($"camera '{camera.Name}': render texture '{target.Name}' has size {target.Width}x{target.Height}; the camera is skipped");
-            return false;
-        }
 
         var (width, height) = GetTargetSize(camera);
         var rect = camera.rect;
@@ -39,8 +33,10 @@ public sealed partial class RenderSystem
         _frame.Forward = camera.Node.Forward;
         _frame.Time = new Vector4(time, MathF.Sin(time), MathF.Cos(time), Engine.FrameTime.DeltaTime);
         _frame.Lighting = new LightingState(light is null ? Vector3.UnitZ : Vec3.SafeNormalize(light.Node.Forward), lightColor, new Vector3(ambient.R, ambient.G, ambient.B));
+        bool shadowed = _cameraTiles.TryGetValue(camera, out var shadowTile);
+        _frame.ShadowTile = shadowed ? shadowTile : null;
         _frame.Shadows = new ShadowSettings(
-            Enabled: light is { shadows: not LightShadows.None } && lightColor != Vector3.Zero && settings.supportsMainLightShadows && settings.shadowDistance > 0f,
+            Enabled: shadowed,
             Resolution: Math.Clamp(settings.mainLightShadowmapResolution, 64, 8192),
             Distance: settings.shadowDistance,
             DepthBias: settings.shadowDepthBias,
@@ -55,6 +51,29 @@ public sealed partial class RenderSystem
         BuildDrawList(camera);
         Device.RenderCamera(_frame, _drawList.Sorted);
         if (target is not null) target.RenderVersion++;
+        return true;
+    }
+
+    /// <summary>False for a camera whose display is off or whose render texture has no pixels (logged once).</summary>
+    private bool CanRender(Camera camera)
+    {
+        var target = camera.targetTexture is { IsAlive: true } texture ? texture : null;
+        if (target is null) return Engine.Displays[ClampDisplay(camera.targetDisplay)].Active;
+        if (!target.IsEmpty) return true;
+        if (_reportedEmptyTargets.Add((camera.InstanceId, target.InstanceId)))
+            Engine.Log.LogError($"camera '{camera.Name}': render texture '{target.Name}' has size {target.Width}x{target.Height}; the camera is skipped");
+        return false;
+    }
+
+    /// <summary>This frame's draw data of a renderer; a skinned one is deformed on its first use in the frame, for every pass.</summary>
+    private bool PrepareDraw(Renderer renderer, int frame, out RendererDrawData data)
+    {
+        if (!renderer.TryPrepare(frame, out data)) return false;
+        if (data.Bones is not null && renderer.SkinnedFrame != frame)
+        {
+            renderer.SkinnedFrame = frame;
+            Device.Skin(new SkinningJob(renderer, data.Mesh, data.Bones, data.Deformed, data.ObjectToWorld));
+        }
         return true;
     }
 
@@ -74,7 +93,7 @@ public sealed partial class RenderSystem
         foreach (var renderer in _renderers)
         {
             if (!renderer.IsActiveAndEnabled || !camera.SeesLayer(renderer.Node.Layer)) continue;
-            if (!renderer.TryPrepare(frame, out var data)) continue;
+            if (!PrepareDraw(renderer, frame, out var data)) continue;
             var materials = renderer.ActiveMaterials;
             var center = renderer.WorldCenter(data);
             float distance = Vector3.DistanceSquared(center, eye);

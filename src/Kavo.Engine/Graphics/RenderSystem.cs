@@ -72,6 +72,8 @@ public sealed partial class RenderSystem : EngineSystem
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
+        DeformFrame(_context.FrameCount);
+        RenderShadowMap(_context.FrameCount);
         foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
@@ -102,6 +104,7 @@ public sealed partial class RenderSystem : EngineSystem
 
     public override void Shutdown()
     {
+        _blendShapes.Dispose();
         TemporaryTextures.Clear();
         Device.Dispose();
     }

@@ -12,8 +12,12 @@ public sealed partial class Mesh
     {
         if ((uint)stream > 2) throw new ArgumentOutOfRangeException(nameof(stream), stream, "a mesh has vertex streams 0, 1 and 2");
         var engine = Engine.Current ?? throw new InvalidOperationException("no engine has been created");
+        if (stream == 0) VerticesWrittenOnGpu = true;
         return new GraphicsBuffer(this, stream, engine.Graphics.Device);
     }
+
+    /// <summary>True once stream 0's GPU buffer was handed out: from then on it, not the CPU copy, holds the vertices to deform.</summary>
+    internal bool VerticesWrittenOnGpu { get; private set; }
 
     /// <summary>Bytes per vertex of a stream.</summary>
     public int GetVertexBufferStride(int stream) => stream switch

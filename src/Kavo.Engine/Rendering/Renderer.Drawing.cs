@@ -10,12 +10,21 @@ public abstract partial class Renderer
     /// <summary>Whether the renderer draws into the main light's shadow map.</summary>
     public bool castShadows = true;
 
+    /// <summary>Whether the main light's shadows darken the renderer.</summary>
+    public bool receiveShadows = true;
+
+    /// <summary>The frame whose deformation the device holds for this renderer; -1 before the first.</summary>
+    internal int SkinnedFrame { get; set; } = -1;
+
     /// <summary>The mesh this renderer draws, or none.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 
     /// <summary>World-space centre of the drawn mesh's bounds, for draw ordering.</summary>
     internal Vector3 WorldCenter(in RendererDrawData data) =>
         Vector3.Transform(data.Mesh.Bounds.Center, data.ObjectToWorld);
+
+    /// <summary>World-space box around what the renderer draws this frame.</summary>
+    internal virtual Bounds WorldBounds(in RendererDrawData data) => data.Mesh.Bounds.Transformed(data.ObjectToWorld);
 
     /// <summary>This frame's draw data, computed once per frame however many cameras draw the renderer.</summary>
     internal bool TryPrepare(int frame, out RendererDrawData data)

@@ -21,6 +21,24 @@ public sealed partial class SkinnedMeshRenderer
         return new RendererDrawData(mesh, world, UpdatePalette(mesh, world), DeformedVertices);
     }
 
+    /// <summary>True when the weights or the mesh changed since the blend shapes were last applied.</summary>
+    /// <remarks>Main thread; afterwards <see cref="ApplyBlendShapes"/> touches only this renderer's own state.</remarks>
+    internal bool BlendShapesStale
+    {
+        get
+        {
+            if (_sharedMesh is not { IsAlive: true, BlendShapeCount: > 0 } mesh) return false;
+            FitWeights();
+            return _applier is null || _applier.MeshVersion != mesh.Version || _appliedWeightsVersion != WeightsVersion;
+        }
+    }
+
+    /// <summary>Applies the current weights to this renderer's copy of stream 0; safe beside other renderers doing the same.</summary>
+    internal void ApplyBlendShapes()
+    {
+        if (_sharedMesh is { } mesh) UpdateBlendShapes(mesh);
+    }
+
     /// <summary>Re-applies the weights on the CPU when they or the mesh changed since the last frame.</summary>
     private void UpdateBlendShapes(Mesh mesh)
     {

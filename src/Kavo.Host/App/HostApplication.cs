@@ -43,6 +43,7 @@ internal sealed class HostApplication
     public int Run()
     {
         using var hostLog = new HostLog(_options.HostLogPath);
+        using var stats = new FrameStats(_options.StatsPath);
         var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         var roles = new RoleRegistry();
         IHostCallbacks? callbacks = null;
@@ -87,7 +88,7 @@ internal sealed class HostApplication
             PreviewScene.Build(_content.Directory, feed);
             var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
-            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, uiThread,
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
                 () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker)));
             if (tracker is not null)
@@ -103,6 +104,7 @@ internal sealed class HostApplication
             bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
+                stats.FrameStarted();
                 if (_options.Frames is { } last && frame >= last) return false;
                 frame++;
                 if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
@@ -134,6 +136,7 @@ internal sealed class HostApplication
             }
             if (_options.CaptureDirectory is { } directory) CaptureRoleFrames(engine, host, directory);
         }
+        Console.WriteLine(stats.SummaryLine);
         return 0;
     }
 

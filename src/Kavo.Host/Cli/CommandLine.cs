@@ -22,6 +22,8 @@ internal static class CommandLine
           --screenshot FILE    write the main display to FILE (PNG) at the end
           --capture-dir DIR    write each role's last exported texture as DIR/role-<id>.png at the end
           --host-log FILE      write every event the host side sees to FILE
+          --stats FILE         write each frame's time to FILE ("frame,ms", then one "frame,milliseconds" line per
+                               frame); the exit line and the overlay sum up the frames after the first 30
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host
@@ -65,6 +67,7 @@ internal static class CommandLine
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--capture-dir" => options with { CaptureDirectory = Value(args, ref i) },
                 "--host-log" => options with { HostLogPath = Value(args, ref i) },
+                "--stats" => options with { StatsPath = Value(args, ref i) },
                 "--content" => options with { ContentDirectory = Value(args, ref i) },
                 "--profile" => options with { Profile = ProfileOption.Parse(Value(args, ref i)) },
                 "--out" => options with { OutputDirectory = Value(args, ref i) },

@@ -28,6 +28,9 @@ internal sealed record HostOptions
 
     public string? HostLogPath { get; init; }
 
+    /// <summary>File for the time of every frame.</summary>
+    public string? StatsPath { get; init; }
+
     /// <summary>Content directory; none uses the default next to the application.</summary>
     public string? ContentDirectory { get; init; }
 

@@ -7,9 +7,10 @@ namespace Kavo.Host.HostSide;
 /// <summary>Issues a scenario's steps from host threads, frame by frame.</summary>
 /// <remarks>
 /// Before the engine starts frame n, every call step of frame n or earlier has been made on its thread
-/// (so runs are deterministic); a stream step only has to have started, and then sends frames on its
-/// thread for its duration while later steps of that thread wait behind it. With looping the scenario
-/// starts again once all of it has been played.
+/// (so runs are deterministic); a stream step is only handed to its thread, which sends frames for the
+/// stream's duration once the thread's earlier work is done, while later steps of that thread wait behind
+/// it. So the main loop never waits for a stream, however long the one before it on its thread runs. With
+/// looping the scenario starts again once all of it has been played.
 /// </remarks>
 internal sealed class ScenarioPlayer : IDisposable
 {
@@ -48,9 +49,17 @@ internal sealed class ScenarioPlayer : IDisposable
         while (_next < _scenario.Steps.Count && _scenario.Steps[_next].Frame + _frameOffset <= frame)
         {
             var step = _scenario.Steps[_next++];
+            if (step is StreamStep stream)
+            {
+                // Counted from now, so a loop does not start again under a stream still waiting for its thread.
+                Interlocked.Increment(ref _runningStreams);
+                _threads[step.Thread].Post(() => Stream(stream));
+                continue;
+            }
+            var call = (CallStep)step;
             var issued = new ManualResetEventSlim();
             pending.Add(issued);
-            _threads[step.Thread].Post(() => Issue(step, issued));
+            _threads[step.Thread].Post(() => Issue(call, issued));
         }
         foreach (var issued in pending)
         {
@@ -59,33 +68,29 @@ internal sealed class ScenarioPlayer : IDisposable
         }
     }
 
-    private void Issue(ScenarioStep step, ManualResetEventSlim issued)
+    private void Issue(CallStep step, ManualResetEventSlim issued)
     {
-        switch (step)
+        try
         {
-            case CallStep call:
-                try
-                {
-                    var answer = call.Call.Invoke(_host);
-                    if (call.Call is GetPropertyCall query) _log.Write($"getProperty {query.RoleId} {query.Key} -> {answer}");
-                }
-                finally
-                {
-                    issued.Set();
-                }
-                break;
-            case StreamStep stream:
-                Interlocked.Increment(ref _runningStreams);
-                issued.Set();
-                try
-                {
-                    RunStream(stream);
-                }
-                finally
-                {
-                    Interlocked.Decrement(ref _runningStreams);
-                }
-                break;
+            var call = step.Call;
+            var answer = call.Invoke(_host);
+            if (call is GetPropertyCall query) _log.Write($"getProperty {query.RoleId} {query.Key} -> {answer}");
+        }
+        finally
+        {
+            issued.Set();
+        }
+    }
+
+    private void Stream(StreamStep stream)
+    {
+        try
+        {
+            RunStream(stream);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _runningStreams);
         }
     }
 

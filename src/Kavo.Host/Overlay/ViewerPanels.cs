@@ -52,8 +52,8 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private void FramesPanel()
     {
         if (!ImGui.CollapsingHeader("Frames", ImGuiTreeNodeFlags.DefaultOpen)) return;
-        float average = _frameMilliseconds.Where(ms => ms > 0).DefaultIfEmpty(0).Average();
-        ImGui.Text($"frame {Time.frameCount}   {average:0.0} ms   {(average > 0 ? 1000f / average : 0):0.0} fps");
+        ImGui.Text($"frame {Time.frameCount}");
+        ImGui.Text(state.Frames.SummaryLine);
         float top = MathF.Max(50f, _frameMilliseconds.Max() * 1.2f);
         ImGui.PlotLines("##frametimes", ref _frameMilliseconds[0], FrameHistory, _frameCursor, "frame time (ms)", 0, top, new Vector2(-1, 50));
     }

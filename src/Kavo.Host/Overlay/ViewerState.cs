@@ -9,6 +9,7 @@ internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
     HostLog Log,
+    FrameStats Frames,
     HostThread UiThread,
     Func<Scenarios.IHostCallbacks?> Callbacks,
     string PackagesDirectory,

@@ -67,10 +67,7 @@ public sealed class DeformationTests : GLTest
 
         var gpu = Pixels.Read(skinnedCamera.targetTexture!);
         var cpu = Pixels.Read(bakedCamera.targetTexture!);
-        int covered = gpu.CoveredCount(SceneBuilder.Background), differing = 0;
-        for (int y = 0; y < View.Pixels; y++)
-            for (int x = 0; x < View.Pixels; x++)
-                if (gpu.Covered(x, y, SceneBuilder.Background) != cpu.Covered(x, y, SceneBuilder.Background)) differing++;
+        int covered = gpu.CoveredCount(SceneBuilder.Background), differing = gpu.CoverageDifference(cpu, SceneBuilder.Background);
         Assert.True(covered > 500, $"the strip covers {covered} pixels");
         // Both paths rasterise the same triangles; only pixels on the edges may round differently.
         Assert.True(differing <= covered / 50, $"{differing} of {covered} pixels differ");

@@ -50,7 +50,7 @@ public sealed class DisplayTests : GLTest
         var camera = SceneBuilder.Camera("camera", new Vector3(0, 0, -5));
         Step();
         int before = Device.ResourceCount;
-        // Cube mesh, checker, strip mesh, the strip's blend-shaped stream and the camera's target.
+        // Cube mesh, checker, strip mesh, the strip's skinned vertices (blended and skinned on the CPU: it is small) and the camera's target.
         Assert.Equal(5, before);
 
         EngineObject.Destroy(strip.Root);

@@ -40,6 +40,16 @@ public sealed class Pixels(int width, int height, byte[] rgba)
         return count;
     }
 
+    /// <summary>Number of pixels covered in one picture and not in the other (both the same size).</summary>
+    public int CoverageDifference(Pixels other, Color background)
+    {
+        int count = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (Covered(x, y, background) != other.Covered(x, y, background)) count++;
+        return count;
+    }
+
     public static void AssertColor((byte R, byte G, byte B, byte A) actual, int r, int g, int b, int tolerance = 6)
     {
         Assert.True(Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance,

@@ -110,6 +110,7 @@ public sealed class RenderSystemTests : IDisposable
         settings.renderScale = 0.75f;
         settings.mainLightShadowmapResolution = 2048;
         settings.supportsSoftShadows = true;
+        Renderer("ground", new Vector3(0, 0, 5));
         Camera("camera", 0);
 
         Step();

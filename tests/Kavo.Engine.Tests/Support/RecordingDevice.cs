@@ -13,8 +13,32 @@ public sealed class RecordingDevice : IGraphicsDevice
     public void BeginFrame() => _inner.BeginFrame();
     public (int Width, int Height) GetDisplaySize(int display) => _inner.GetDisplaySize(display);
 
-    public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws) =>
-        Passes.Add((frame.Camera.Name, new CameraFrameCopy(frame.Msaa, frame.RenderScale, frame.Shadows, frame.Lighting, frame.Target), draws.ToArray().ToList()));
+    /// <summary>The renderers skinned, in order, one entry per deformation.</summary>
+    public List<Renderer> Skinned { get; } = new();
+
+    /// <summary>The shadow maps rendered: their tiles and the renderers of each tile's casters.</summary>
+    public List<List<(ShadowTile Tile, List<Renderer> Casters)>> ShadowMaps { get; } = new();
+
+    /// <summary>Skinning, shadow map and camera passes in the order they came: "skin X", "shadow map", "camera Y".</summary>
+    public List<string> Order { get; } = new();
+
+    public void Skin(in SkinningJob job)
+    {
+        Skinned.Add(job.Renderer);
+        Order.Add("skin " + job.Renderer.Name);
+    }
+
+    public void RenderShadowMap(ShadowMapFrame map)
+    {
+        ShadowMaps.Add(map.Tiles.Select(tile => (tile, map.CastersOf(tile).ToArray().Select(draw => draw.Renderer).ToList())).ToList());
+        Order.Add("shadow map");
+    }
+
+    public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
+    {
+        Passes.Add((frame.Camera.Name, new CameraFrameCopy(frame.Msaa, frame.RenderScale, frame.Shadows, frame.Lighting, frame.Target, frame.ShadowTile), draws.ToArray().ToList()));
+        Order.Add("camera " + frame.Camera.Name);
+    }
 
     public void Blit(Texture? source, RenderTexture? target, Material material) => _inner.Blit(source, target, material);
     public void ReadPixels(RenderTexture? source, int display, int x, int y, int width, int height, Span<byte> rgba) => _inner.ReadPixels(source, display, x, y, width, height, rgba);
@@ -30,4 +54,4 @@ public sealed class RecordingDevice : IGraphicsDevice
 }
 
 /// <summary>The parts of a camera frame the tests look at, copied (the frame object is reused).</summary>
-public readonly record struct CameraFrameCopy(int Msaa, float RenderScale, ShadowSettings Shadows, LightingState Lighting, RenderTexture? Target);
+public readonly record struct CameraFrameCopy(int Msaa, float RenderScale, ShadowSettings Shadows, LightingState Lighting, RenderTexture? Target, ShadowTile? ShadowTile);
