@@ -53,7 +53,7 @@ public class TongueAnimation : Behaviour
     protected override void OnDestroy() => pauseAnimation();
 
     /// <summary>Takes one expression frame: the tongue goes out above the threshold and in below it, when the clip is idle.</summary>
-    public void playTongueAni(BaseRoleComponent currComps, float[]? values)
+    public void playTongueAni(BaseRoleComponent? currComps, float[]? values)
     {
         if (values is null || values.Length <= TONGUE_OUT_INDEX || !enable || anim is not { IsAlive: true } animation) return;
         float v = values[TONGUE_OUT_INDEX];
