@@ -101,9 +101,9 @@ internal sealed class HostApplication
             bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
-                if (_options.Frames is { } last && frame >= last) return false;
                 // Before the next frame starts, the role textures hold what frame `frame` rendered.
                 if (_options.CaptureEvery is { } every && frame > 0 && frame % every == 0) RoleFrameCapture.Write(engine, host, _options.CaptureDirectory!, frame);
+                if (_options.Frames is { } last && frame >= last) return false;
                 frame++;
                 if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
                 {
