@@ -69,11 +69,20 @@ public partial class DavEdovavedu : BaseRoleComponent
     public virtual void createTongue() => _tongueAnimation = GetComponent<TongueAnimation>() ?? Node.AddComponent<TongueAnimation>();
 
     /// <summary>Sets the gender morph: "shapeplugin_sex" names the boy or girl shape next to the model in its bundle.</summary>
+    /// <remarks>A morph that fails is logged; the role goes on without it rather than failing its creation.</remarks>
     public virtual void SetSex()
     {
         if (string.IsNullOrEmpty(modelPath)) return;
         var shape = KavoResourcesProvider.getResources().GetFilePath(modelPath, isMale ? "HeadBoyShape.txt" : "HeadGirlShape.txt");
-        if (shape is not null) SetProperty(PROPERTY_SEX, shape);
+        if (shape is null) return;
+        try
+        {
+            SetProperty(PROPERTY_SEX, shape);
+        }
+        catch (AvatarBehaviourException e)
+        {
+            KLog.e(TAG, "gender morph " + shape + " of role " + roleID + " failed: " + e.Message);
+        }
     }
 
     /// <summary>True when <paramref name="id"/> names a command: it begins with "cmd_".</summary>

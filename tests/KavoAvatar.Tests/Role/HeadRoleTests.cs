@@ -49,6 +49,18 @@ public sealed class HeadRoleTests : HeadRoleTest
         Assert.True(role.isDefaultExpressionActive);
     }
 
+    [Fact]
+    public void A_gender_morph_that_fails_is_logged_and_the_role_enters_without_it()
+    {
+        Enter(Id, HeadModel(typeof(FailingMorphBehaviour)));
+
+        Assert.True(Room.getCurrentRoles().ContainsKey(Id));
+        var errors = Lines(BaseRoleComponent.TAG, HostLevel.Error);
+        Assert.Equal(2, errors.Length);
+        Assert.All(errors, e => Assert.Matches(
+            "^gender morph .*HeadBoyShape.txt of role 3 failed: FailingMorphBehaviour on '.*' failed on property \"shapeplugin_sex\": no morph configuration$", e));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
