@@ -13,23 +13,23 @@ public partial class RoleDefaultExpression
     private const float FusionTargetWeight = 0.1f;
 
     /// <summary>The last live coefficient frame.</summary>
-    public readonly float[] lastExternalExpressionValues = new float[BlendShapeDefine.EXPRESSION_NUM];
+    protected readonly float[] lastExternalExpressionValues = new float[BlendShapeDefine.EXPRESSION_NUM];
 
     /// <summary>The last live head angles.</summary>
-    public readonly float[] lastExternalExpressionAngles = new float[DefaultExpressionRecording.ANGLE_NUM];
+    protected readonly float[] lastExternalExpressionAngles = new float[DefaultExpressionRecording.ANGLE_NUM];
 
     /// <summary>The live head angles of the frame being blended.</summary>
-    public readonly float[] fusionExpressionAngles = new float[DefaultExpressionRecording.ANGLE_NUM];
+    protected readonly float[] fusionExpressionAngles = new float[DefaultExpressionRecording.ANGLE_NUM];
 
     /// <summary>The blended frame that is sent.</summary>
-    public readonly float[] expressionValuesFusion = new float[BlendShapeDefine.EXPRESSION_NUM];
+    protected readonly float[] expressionValuesFusion = new float[BlendShapeDefine.EXPRESSION_NUM];
 
-    public readonly float[] expressionAnglesFusion = new float[DefaultExpressionRecording.ANGLE_NUM];
+    protected readonly float[] expressionAnglesFusion = new float[DefaultExpressionRecording.ANGLE_NUM];
 
     /// <summary>The blend source: the previous blended frame, or the frame a blend starts from.</summary>
-    public readonly float[] lastExpressionValuesFusion = new float[BlendShapeDefine.EXPRESSION_NUM];
+    protected readonly float[] lastExpressionValuesFusion = new float[BlendShapeDefine.EXPRESSION_NUM];
 
-    public readonly float[] lastExpressionAnglesFusion = new float[DefaultExpressionRecording.ANGLE_NUM];
+    protected readonly float[] lastExpressionAnglesFusion = new float[DefaultExpressionRecording.ANGLE_NUM];
 
     /// <summary>A live frame was recorded after the last blend into live tracking.</summary>
     public bool lastExternalExpressionUpdated { get; protected set; }

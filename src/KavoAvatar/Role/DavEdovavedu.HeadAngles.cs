@@ -5,8 +5,8 @@ namespace KavoAvatar;
 // The host's head angles on the neck and head bones.
 public partial class DavEdovavedu
 {
-    /// <summary>The bones that share the head's turn.</summary>
-    public static readonly string[] HEAD_BONES = ["neckUpper", "neckLower", "head"];
+    // The bones that share the head's turn; the last one is the head.
+    private static readonly string[] HeadBones = ["neckUpper", "neckLower", "head"];
 
     /// <summary>Below this many degrees from the target the bones are set at once.</summary>
     public const float HEAD_SNAP_DEGREES = 1f;
@@ -21,8 +21,8 @@ public partial class DavEdovavedu
     public virtual void updateHeadAngle(float angleX, float angleY, float angleZ)
     {
         if (_nodeFinder is null) return;
-        for (int i = 0; i < HEAD_BONES.Length; i++)
-            if ((_headBones[i] = _nodeFinder.findNode(HEAD_BONES[i])) is null) return;
+        for (int i = 0; i < HeadBones.Length; i++)
+            if ((_headBones[i] = _nodeFinder.findNode(HeadBones[i])) is null) return;
         var target = Quat.Euler(angleX / 3f, angleY / -3f, angleZ / -3f);
         bool snap = Quat.Angle(_headBones[2]!.Rotation, target) < HEAD_SNAP_DEGREES;
         float t = Mathf.Clamp01(Time.deltaTime * HEAD_APPROACH_RATE);
