@@ -37,6 +37,8 @@ internal static class ContentReadme
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");
+        t.Append("The face mesh carries the 52 expression blend shapes and \"nose_round\", the model's `needResetBlendShape`. The morph templates carry \"morph_boy\" ")
+            .Append("and \"morph_boy_chin\" (\"morph_girl\", \"morph_girl_chin\"); their configurations correct \"jawOpen\" for the chin.\n");
         t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
             .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
@@ -67,7 +69,9 @@ internal static class ContentReadme
         t.Append("| packages/cloth_top, cloth_bottom, cloth_shoes | garments for the male body with `pendantExt` mesh bindings and mask images (the shoes fit both bodies) |\n");
         t.Append("| packages/cloth_tanktop | garment for the male body without mesh bindings (bones matched by name) |\n");
         t.Append("| packages/cloth_top_female, cloth_bottom_female, cloth_tanktop_female | the same garments fitted to the female body |\n");
-        t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\" |\n\n");
+        t.Append("| packages/shape_nose_small | morph shape, kind \"noseshape\", flagged `needResetBlendShape`: switches the face's own \"nose_round\" off; its template fits the head and face avatars, whose face has the head's sub-meshes |\n");
+        t.Append("| packages/shape_nose_round | empty \"noseshape\" entry, flagged `needResetBlendShape`: takes the nose morph off and switches \"nose_round\" on |\n");
+        t.Append("| packages/faceshape_strong | face shape by bones: seven \"faceshape_\" keys at once |\n\n");
 
         t.Append("## Front-end configuration (`frontend/`)\n\n");
         t.Append("avatar_config.json (`KavoAvatarConfig`; `basePath` is empty, so paths are relative to this directory: set it to the directory with a trailing separator when reading from elsewhere), ");

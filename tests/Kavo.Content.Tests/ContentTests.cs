@@ -69,7 +69,7 @@ public sealed class ContentTests(GeneratedContent content)
         var model = content.Model(bundle, entry);
         var face = model.LogicalNodes.Single(n => n.Name == "KAVO_Shape");
         var names = face.Mesh.Extras!["targetNames"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.Equal(ExpressionNames.All, names);
+        Assert.Equal([.. ExpressionNames.All, Kavo.Content.Avatars.HeadModel.RoundNoseShape], names);
         var positions = face.Mesh.Primitives[0].GetVertexAccessor("POSITION").AsVector3Array();
         Assert.True(positions.Count >= 5444, $"{positions.Count} vertices");
         var points = FaceMesh.PlacementVertices.Select(i => positions[i]).ToList();
@@ -148,6 +148,16 @@ public sealed class ContentTests(GeneratedContent content)
             var morph = ModelRoot.ParseGLB(content.Entry(Head, config["blendshape_prefab_path"]!.GetValue<string>()));
             var node = morph.LogicalNodes.Single(n => n.Name == "KAVO_Head_Mesh");
             Assert.NotNull(node.Skin);
+            // Every rule names a blend shape of the template and blend shapes of the head mesh.
+            var templateShapes = node.Mesh.Extras!["targetNames"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+            var headShapes = model.LogicalNodes.Single(n => n.Name == "KAVO_Shape").Mesh.Extras!["targetNames"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+            var rules = config["blendshape_configs"]!.AsArray();
+            Assert.NotEmpty(rules);
+            foreach (var rule in rules)
+            {
+                Assert.Contains(rule!["name"]!.GetValue<string>(), templateShapes);
+                Assert.All(rule["restore_blendshapes"]!.AsArray(), r => Assert.Contains(r!.GetValue<string>(), headShapes));
+            }
             Assert.Equal(model.LogicalNodes.Single(n => n.Name == "KAVO_Shape").Mesh.Primitives[0].VertexAccessors["POSITION"].Count,
                 node.Mesh.Primitives[0].VertexAccessors["POSITION"].Count);
             BoneTable(content.EntryText(Head, config["bone_table_path"]!.GetValue<string>()));

@@ -91,8 +91,9 @@ internal static class BodyAvatar
 
         var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
-        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", look, withMorphs: true);
-        bundle.AddText(BodyShapeEntry, Encoding(male));
+        HeadAssembly.AddAssets(bundle, head, face, skeleton, "KAVO1", look, withMorphs: true);
+        // The body shape the front end's configuration names: the head morph of this gender.
+        bundle.AddText(BodyShapeEntry, HeadAssembly.MorphConfiguration(male));
         for (int level = 0; level < 4; level++)
         {
             var tone = FaceTextures.SkinTones[level] * look.SkinTint;
@@ -105,14 +106,6 @@ internal static class BodyAvatar
         foreach (var state in States) bundle.AddText(state + ".anim", BodyClips.Clip(state, skeleton));
         return bundle;
     }
-
-    /// <summary>The body-shape morph configuration named by the front end's configuration (the head morph of this gender).</summary>
-    private static string Encoding(bool male) => ToIndentedText(new JsonObject
-    {
-        ["blendshape_configs"] = new JsonArray(),
-        ["bone_table_path"] = male ? "HeadBoyBones.txt" : "HeadGirlBones.txt",
-        ["blendshape_prefab_path"] = male ? "HeadBoyMorph.glb" : "HeadGirlMorph.glb",
-    });
 
     /// <summary>The face mesh with the head's skin material named "Skin" and the neck below the jaw drawn as "Torso".</summary>
     private static MeshData HeadFace(MeshData face)

@@ -42,7 +42,7 @@ internal static class FaceAvatar
 
         var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
-        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
+        HeadAssembly.AddAssets(bundle, head, head.Face, skeleton, "KAVO1", Look, withMorphs: true);
         return bundle;
     }
 }

@@ -99,7 +99,7 @@ internal static class HeadAssembly
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
             Component("Animation", ("clips", Array(AssetRef(TongueClip))), ("clip", AssetRef(TongueClip)), ("playAutomatically", false), ("wrapMode", "Once")),
             Component(faceCustomType, ("faceCustomConfig", faceShapeTable), ("faceCustomTextAsset", AssetRef(FaceShapeTableEntry))),
-            Component("MorphShapeCustom", ("needResetBlendShape", "")),
+            Component("MorphShapeCustom", ("needResetBlendShape", HeadModel.RoundNoseShape)),
             Component(makeUpType,
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
@@ -133,7 +133,9 @@ internal static class HeadAssembly
     }
 
     /// <summary>Textures, shaders, tables, clip and morph configurations that go with the head.</summary>
-    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
+    /// <param name="face">The avatar's face mesh as it is written: morph templates repeat its sub-meshes, so that their meshes
+    /// import with the same vertices.</param>
+    public static void AddAssets(AssetBundleBuilder bundle, HeadModel head, MeshData face, Skeleton skeleton, string rootPath, HeadLook look, bool withMorphs)
     {
         var paint = new FaceTextures();
         for (int level = 0; level < 4; level++) bundle.Add(SkinLevels[level], paint.Skin(level, look.SkinTint).ToPng());
@@ -155,26 +157,47 @@ internal static class HeadAssembly
         foreach (var male in new[] { true, false })
         {
             string stem = male ? "HeadBoy" : "HeadGirl";
-            bundle.AddText(stem + "Shape.txt", ToIndentedText(new JsonObject
-            {
-                ["blendshape_configs"] = new JsonArray(),
-                ["bone_table_path"] = stem + "Bones.txt",
-                ["blendshape_prefab_path"] = stem + "Morph.glb",
-            }));
+            bundle.AddText(stem + "Shape.txt", MorphConfiguration(male));
             bundle.AddText(stem + "Bones.txt", FaceShapeTable.MorphTable(skeleton, male));
-            bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", male ? head.BoyMorph : head.GirlMorph, skeleton));
+            bundle.Add(stem + "Morph.glb", MorphTemplate(stem + "Morph", face, male ? head.BoyMorphs : head.GirlMorphs, skeleton));
         }
     }
 
-    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph blend shape.</summary>
-    /// <remarks>Only its blend shape is used, so its materials are plain and name no texture: it fits in any bundle.</remarks>
-    public static byte[] MorphTemplate(string name, MeshData morph, Skeleton skeleton)
+    /// <summary>The morph configuration of one gender's head: its template and bone table next to it, and the rule that the
+    /// mouth's own jawOpen, sculpted on the neutral chin, loses the morph's chin as it opens.</summary>
+    public static string MorphConfiguration(bool male)
     {
+        string stem = male ? "HeadBoy" : "HeadGirl";
+        return ToIndentedText(new JsonObject
+        {
+            ["blendshape_configs"] = new JsonArray(new JsonObject
+            {
+                ["name"] = male ? "morph_boy_chin" : "morph_girl_chin",
+                ["restore_blendshapes"] = new JsonArray("jawOpen"),
+            }),
+            ["bone_table_path"] = stem + "Bones.txt",
+            ["blendshape_prefab_path"] = stem + "Morph.glb",
+        });
+    }
+
+    /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph's blend shapes over the
+    /// geometry and sub-meshes of <paramref name="face"/>.</summary>
+    /// <remarks>Only its blend shapes are used, so its materials are plain and name no texture: it fits in any bundle. Its mesh
+    /// imports with as many vertices as the face only when the sub-meshes are the same, since every sub-mesh brings its own.</remarks>
+    public static byte[] MorphTemplate(string name, MeshData face, IEnumerable<MorphTarget> morphs, Skeleton skeleton)
+    {
+        var mesh = new MeshData();
+        mesh.Positions.AddRange(face.Positions);
+        mesh.Normals.AddRange(face.Normals);
+        mesh.UVs.AddRange(face.UVs);
+        foreach (var sub in face.SubMeshes) mesh.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        mesh.BindAllTo(0);
+        mesh.Morphs.AddRange(morphs);
         var builder = new GltfBuilder(name);
-        foreach (var material in new[] { FaceMesh.SkinMaterial, FaceMesh.BeardMaterial, FaceMesh.MouthMaterial }) builder.AddMaterial(new MaterialSpec(material));
+        foreach (var sub in face.SubMeshes) builder.AddMaterial(new MaterialSpec(sub.Material));
         var bone = builder.CreateNode("head", builder.Root, skeleton["head"].Position);
         var node = builder.CreateNode(HeadMorphNode, builder.Root);
-        builder.AddMesh(node, HeadMorphNode, morph, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));
+        builder.AddMesh(node, HeadMorphNode, mesh, builder.CreateSkin(HeadMorphNode + "_Skin", [bone]));
         return builder.ToGlb();
     }
 }

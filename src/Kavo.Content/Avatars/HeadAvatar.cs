@@ -37,7 +37,7 @@ internal static class HeadAvatar
 
         var bundle = new AssetBundleBuilder();
         bundle.Add(ModelEntry, builder.ToGlb());
-        HeadAssembly.AddAssets(bundle, head, skeleton, "KAVO1", Look, withMorphs: true);
+        HeadAssembly.AddAssets(bundle, head, head.Face, skeleton, "KAVO1", Look, withMorphs: true);
         bundle.Add("shirt.png", Textures.CommonTextures.Fabric(new Vector3(0.25f, 0.36f, 0.55f), 21).ToPng());
         return bundle;
     }

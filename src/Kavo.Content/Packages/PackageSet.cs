@@ -11,7 +11,7 @@ using static Kavo.Content.Gltf.Json;
 
 namespace Kavo.Content.Packages;
 
-/// <summary>The sample packages: hair styles, glasses, a beard, make-up, garments and a morph shape.</summary>
+/// <summary>The sample packages: hair styles, glasses, a beard, make-up, garments, nose morphs and a face shape.</summary>
 internal static class PackageSet
 {
     public static List<PackageWriter> Build(HeadModel head)
@@ -32,6 +32,8 @@ internal static class PackageSet
             .. Garments(male: true),
             .. Garments(male: false),
             Shape(head),
+            RoundNose(),
+            FaceShape(),
         ];
     }
 
@@ -230,27 +232,46 @@ internal static class PackageSet
         return package;
     }
 
-    /// <summary>A morph-shape package of the "noseshape" kind: a smaller, turned-up nose as a blend shape template.</summary>
+    /// <summary>A morph-shape package of the "noseshape" kind: a smaller, turned-up nose as a blend shape template, which
+    /// switches the face's own round nose off while it is on.</summary>
     private static PackageWriter Shape(HeadModel head)
     {
         var package = new PackageWriter("shape_nose_small");
         var face = head.Face;
-        var morph = new MeshData();
-        morph.Positions.AddRange(face.Positions);
-        morph.Normals.AddRange(face.Normals);
-        morph.UVs.AddRange(face.UVs);
-        foreach (var sub in face.SubMeshes) morph.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
-        morph.BindAllTo(0);
-        morph.Morphs.Add(FaceExpressions.Morph(morph, "morph_nose_small", i =>
+        var nose = FaceExpressions.Morph(face, "morph_nose_small", i =>
         {
-            var p = morph.Positions[i];
+            var p = face.Positions[i];
             float m = HeadLayout.Gauss2(p.X, 0.014f, p.Y - 1.612f, 0.016f) * HeadLayout.Smooth(0.085f, 0.10f, p.Z);
             return p + new Vector3(-p.X * 0.15f * m, 0.002f * m, -0.005f * m);
-        }));
+        });
         var skeleton = new Skeleton().Add("KAVO1", null, Vector3.Zero);
         HeadRig.AddTo(skeleton, "KAVO1");
-        package.Bundle.Add("NoseMorph.glb", HeadAssembly.MorphTemplate("NoseMorph", morph, skeleton));
-        package.Property("shapeplugin_nose", package.AssetPath("NoseMorph.glb"), "noseshape");
+        // Laid out like the head's face: the body avatars' face has a sub-mesh more, so the template does not fit them.
+        package.Bundle.Add("NoseMorph.glb", HeadAssembly.MorphTemplate("NoseMorph", face, [nose], skeleton));
+        package.Property(NoseMorphKey, package.AssetPath("NoseMorph.glb"), "noseshape", needResetBlendShape: true);
+        return package;
+    }
+
+    private const string NoseMorphKey = "shapeplugin_nose";
+
+    /// <summary>An empty "noseshape" entry: takes the nose morph off and switches the face's own round nose on.</summary>
+    private static PackageWriter RoundNose()
+    {
+        var package = new PackageWriter("shape_nose_round");
+        package.Property(NoseMorphKey, "", "noseshape", needResetBlendShape: true);
+        return package;
+    }
+
+    /// <summary>Face shape by bones, several keys at once: a broad jaw set lower, a higher nose, smaller eyes, lower brows.</summary>
+    private static PackageWriter FaceShape()
+    {
+        var package = new PackageWriter("faceshape_strong");
+        foreach (var (key, value) in new[]
+                 {
+                     ("faceshape_jaw_all_size_x", "0.85"), ("faceshape_jaw_y", "0.8"), ("faceshape_nose_all_y", "0.75"), ("faceshape_nose_all_x", "0.7"),
+                     ("faceshape_eye_size", "0.3"), ("faceshape_brow_all_y", "0.25"), ("faceshape_cheekbone_z", "0.8"),
+                 })
+            package.Property(key, value, "faceshape");
         return package;
     }
 }

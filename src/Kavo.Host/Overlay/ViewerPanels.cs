@@ -6,7 +6,8 @@ using KavoAvatar;
 
 namespace Kavo.Host.Overlay;
 
-/// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field and a package picker.</summary>
+/// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field,
+/// face-shape sliders and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -34,6 +35,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             RolesPanel();
             ExpressionPanel();
             PropertyPanel();
+            FaceShapePanel();
             PackagePanel();
             TrackingPanel();
             HostLogPanel();

@@ -29,7 +29,8 @@ public sealed class ModelBehaviourTests(GeneratedContent content)
             "KAVO_Shape", "KAVO_Eyes", "KAVO_Teeth", "KAVO_Tongue" })
             NodeSearch.Named(model, name);
         var face = NodeSearch.Named(model, "KAVO_Shape").GetComponent<SkinnedMeshRenderer>()!;
-        Assert.Equal(ExpressionNames.All, Enumerable.Range(0, face.SharedMesh!.BlendShapeCount).Select(face.SharedMesh.GetBlendShapeName));
+        Assert.Equal([.. ExpressionNames.All, Kavo.Content.Avatars.HeadModel.RoundNoseShape],
+            Enumerable.Range(0, face.SharedMesh!.BlendShapeCount).Select(face.SharedMesh.GetBlendShapeName));
         Assert.True(face.SharedMesh.VertexCount >= 5444, $"{face.SharedMesh.VertexCount} vertices");
         Assert.DoesNotContain(face.Bones, bone => bone is null || !bone.IsChildOf(model));
         Assert.All(model.GetComponentsInChildren<Renderer>(true), r => Assert.All(r.SharedMaterials, Assert.NotNull));
