@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Verbs_and_options_are_read()
     {
         var options = CommandLine.Parse(["run", "s.json", "--headless", "--frames", "30", "--fps", "25", "--screenshot", "a.png",
-            "--capture-dir", "cap", "--host-log", "h.log", "--stats", "st.csv", "--content", "c", "--android"]);
+            "--capture-dir", "cap", "--capture-every", "25", "--host-log", "h.log", "--stats", "st.csv", "--content", "c", "--android"]);
         Assert.Equal(HostVerb.Run, options.Verb);
         Assert.Equal("s.json", options.ScenarioPath);
         Assert.True(options.Headless);
@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         Assert.Equal(25, options.Fps);
         Assert.Equal("a.png", options.ScreenshotPath);
         Assert.Equal("cap", options.CaptureDirectory);
+        Assert.Equal(25, options.CaptureEvery);
         Assert.Equal("h.log", options.HostLogPath);
         Assert.Equal("st.csv", options.StatsPath);
         Assert.Equal("c", options.ContentDirectory);
@@ -56,6 +57,8 @@ public sealed class CommandLineTests
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]
+    [InlineData("--capture-every needs --capture-dir", "demo", "--capture-every", "10")]
+    [InlineData("--capture-every needs a positive whole number, got '0'", "demo", "--capture-every", "0", "--capture-dir", "d")]
     [InlineData("unknown option '--fast'", "--fast")]
     [InlineData("content needs an output directory", "content")]
     [InlineData("bundle needs an output file", "bundle", "dir")]

@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
 using Kavo.Host.Cli;
@@ -8,7 +7,6 @@ using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
 using Kavo.Host.Tracking;
 using KavoAvatar;
-using Silk.NET.OpenGL;
 
 namespace Kavo.Host.App;
 
@@ -105,6 +103,8 @@ internal sealed class HostApplication
             engine.Run(() =>
             {
                 stats.FrameStarted();
+                // Before the next frame starts, the role textures hold what frame `frame` rendered.
+                if (_options.CaptureEvery is { } every && frame > 0 && frame % every == 0) RoleFrameCapture.Write(engine, host, _options.CaptureDirectory!, frame);
                 if (_options.Frames is { } last && frame >= last) return false;
                 frame++;
                 if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
@@ -134,30 +134,9 @@ internal sealed class HostApplication
                 ScreenCapture.CaptureScreenshot(path, 0);
                 engine.Step();
             }
-            if (_options.CaptureDirectory is { } directory) CaptureRoleFrames(engine, host, directory);
+            if (_options.CaptureDirectory is { } directory) RoleFrameCapture.Write(engine, host, directory);
         }
         Console.WriteLine(stats.SummaryLine);
         return 0;
-    }
-
-    /// <summary>Writes each role's last exported frame, read through the GL name the host received, upright.</summary>
-    private static unsafe void CaptureRoleFrames(Kavo.Engine.Engine engine, InProcessHost host, string directory)
-    {
-        var gl = ((GLGraphicsDevice)engine.Graphics.Device).Gl;
-        Directory.CreateDirectory(directory);
-        foreach (var (roleId, texture) in host.Textures)
-        {
-            uint name = (uint)texture;
-            if (!gl.IsTexture(name)) continue;
-            gl.BindTexture(TextureTarget.Texture2D, name);
-            gl.GetTexLevelParameter(TextureTarget.Texture2D, 0, GetTextureParameter.TextureWidth, out int width);
-            gl.GetTexLevelParameter(TextureTarget.Texture2D, 0, GetTextureParameter.TextureHeight, out int height);
-            var pixels = new byte[width * height * 4];
-            fixed (byte* p = pixels) gl.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
-            gl.BindTexture(TextureTarget.Texture2D, 0);
-            // Frames reach the host turned by half a turn: reversing the pixel order turns them back.
-            MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Reverse();
-            ScreenCapture.WritePng(Path.Combine(directory, $"role-{roleId}.png"), width, height, pixels);
-        }
     }
 }

@@ -21,6 +21,8 @@ internal static class CommandLine
           --fps N              target frame rate (default: the engine's)
           --screenshot FILE    write the main display to FILE (PNG) at the end
           --capture-dir DIR    write each role's last exported texture as DIR/role-<id>.png at the end
+          --capture-every N    also write each role's exported texture every N frames as DIR/role-<id>-<frame>.png
+                               (needs --capture-dir)
           --host-log FILE      write every event the host side sees to FILE
           --stats FILE         write each frame's time to FILE ("frame,ms", then one "frame,milliseconds" line per
                                frame); the exit line and the overlay sum up the frames after the first 30
@@ -66,6 +68,7 @@ internal static class CommandLine
                 "--fps" => options with { Fps = PositiveInt(arg, Value(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--capture-dir" => options with { CaptureDirectory = Value(args, ref i) },
+                "--capture-every" => options with { CaptureEvery = PositiveInt(arg, Value(args, ref i)) },
                 "--host-log" => options with { HostLogPath = Value(args, ref i) },
                 "--stats" => options with { StatsPath = Value(args, ref i) },
                 "--content" => options with { ContentDirectory = Value(args, ref i) },
@@ -87,6 +90,8 @@ internal static class CommandLine
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
+        if (options.CaptureEvery is not null && options.CaptureDirectory is null)
+            throw new ArgumentException("--capture-every needs --capture-dir");
         if (options.VmcRoleId is not null && options.VmcInPort is null)
             throw new ArgumentException("--vmc-role needs --vmc-in");
         return options;

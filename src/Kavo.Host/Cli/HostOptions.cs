@@ -26,6 +26,9 @@ internal sealed record HostOptions
 
     public string? CaptureDirectory { get; init; }
 
+    /// <summary>Write the role frames into <see cref="CaptureDirectory"/> every this many frames; none only at the end.</summary>
+    public int? CaptureEvery { get; init; }
+
     public string? HostLogPath { get; init; }
 
     /// <summary>File for the time of every frame.</summary>

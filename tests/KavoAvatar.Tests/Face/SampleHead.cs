@@ -18,6 +18,15 @@ internal static class SampleHead
         return root;
     });
 
+    /// <summary>The sample content's folder.</summary>
+    public static string Root => s_root.Value;
+
+    /// <summary>The sample content's built-in resource folder: rooms, camera templates, presets, the idle recording.</summary>
+    public static string ResourcesFolder => Path.Combine(s_root.Value, ContentGenerator.ResourceFolder);
+
+    /// <summary>The head avatar's model asset path.</summary>
+    public static string ModelPath => Path.Combine(s_root.Value, "avatars/head/kavo_head.bundle/Head.glb");
+
     /// <summary>The head model placed into the current engine's scene.</summary>
     public static Node Instantiate()
     {

@@ -1,0 +1,105 @@
+using Kavo.TestSupport;
+using StbImageSharp;
+
+namespace Kavo.Host.Tests;
+
+/// <summary>The sample scenarios of the repository's scenarios folder, played by the application with head roles.</summary>
+public sealed partial class SampleScenarioTests(SampleContentFixture content) : IClassFixture<SampleContentFixture>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
+    private readonly string _work = Directory.CreateTempSubdirectory("kavo-scenarios-").FullName;
+
+    private static string Scenario(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "scenarios", name);
+        throw new FileNotFoundException("no repository above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs a scenario headless; answers the host log's lines with the log prefix cut to the tag.</summary>
+    private string[] Run(string scenario, params string[] options)
+    {
+        GLRequirement.SkipWhenUnwanted();
+        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        string log = Path.Combine(_work, "host.log");
+        var (exit, _, error) = KavoProcess.Run(Timeout, ["run", Scenario(scenario), "--headless", "--content", content.Directory, "--host-log", log, .. options]);
+        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
+        Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
+        // "D [Lumo:<version> [Tag]] message" reads "Tag]] message".
+        return File.ReadAllLines(log).Select(l => LogPrefix().Replace(l, "")).ToArray();
+    }
+
+    /// <summary>Each expected line, in order, is the start of a later line than the one before.</summary>
+    private static void AssertInOrder(string[] lines, params string[] expected)
+    {
+        int at = -1;
+        foreach (var line in expected)
+        {
+            int found = Array.FindIndex(lines, at + 1, l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.True(found > at, $"\"{line}\" does not follow line {at}: {(at >= 0 ? lines[at] : "(start)")}");
+            at = found;
+        }
+    }
+
+    /// <summary>The picture stands upright: the hair, dark brown (green above blue, unlike the lips and the mouth), lies in its upper half.</summary>
+    private static void AssertUpright(string png, int width, int height)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        int upper = 0, lower = 0;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            int i = (y * width + x) * 4;
+            byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            if (r - b > 30 && g < 120 && g > b + 10) _ = y < height / 2 ? upper++ : lower++;
+        }
+        Assert.True(upper > 3 * lower && upper > width * height / 50, $"{png}: hair pixels {upper} above, {lower} below the middle");
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[DIWE] \[Lumo:\S+ \[")]
+    private static partial System.Text.RegularExpressions.Regex LogPrefix();
+
+    [SkippableFact]
+    public void Head_roles_enter_render_export_change_size_and_leave_with_the_host_log_lines_in_order()
+    {
+        string captures = Path.Combine(_work, "captures");
+        var lines = Run("rooms.json", "--frames", "60", "--capture-dir", captures);
+
+        AssertInOrder(lines,
+            "RoomManager]] loadRoomGameObject roomName:Room", "BaseRoom]] Base room awake",
+            "RoleCreateSettings]] onCreate [1]", "BaseRoom]] createRoleFromRecord: ", "RoleCreateSettings]] onProgress [Assetbundle.LoadAsset]",
+            "LayerUtils]] alloc layer: 5", "RoleCreateSettings]] onProgress [Instantiate]", "BaseRoleComponent]] init success, exportTexture: True",
+            "RoleCreateSettings]] onProgress [initComp]", "RoleCreateSettings]] onProgress [initCamera]", "RoleCreateSettings]] onFinish [1]",
+            "BaseRoom]] on role enter, role id: 1,", "BaseRoom]] Base room start",
+            "LayerUtils]] alloc layer: 6", "BaseRoom]] on role enter, role id: 2,",
+            "LayerUtils]] alloc layer: 7", "BaseRoleComponent]] init success, exportTexture: False", "BaseRoom]] on role enter, role id: 3,",
+            "BaseRoom]] display size change, id: 0, w: 240, h: 426",
+            "BaseRoom]] on role exit, role id: 2", "LayerUtils]] recycle layer: 6", "BaseRoom]] role exit finish",
+            "RoleCreateSettings]] onCreate [4]", "LayerUtils]] alloc layer: 6", "BaseRoom]] on role enter, role id: 4,");
+        foreach (var id in new[] { 1, 2, 3, 4 }) Assert.Single(lines, $"invokeNative {id} secondFrame ");
+        Assert.Contains(lines, l => l.StartsWith("texture 1 "));
+        Assert.Contains(lines, l => l.StartsWith("texture 4 "));
+        Assert.DoesNotContain(lines, l => l.StartsWith("texture 3 "));
+        int exit = Array.FindIndex(lines, l => l.StartsWith("BaseRoom]] on role exit, role id: 2"));
+        Assert.Contains(lines[..exit], l => l.StartsWith("texture 2 "));
+        Assert.DoesNotContain(lines[exit..], l => l.StartsWith("texture 2 "));
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+
+        Assert.Equal(["role-1.png", "role-4.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        AssertUpright(Path.Combine(captures, "role-1.png"), 240, 426);
+        AssertUpright(Path.Combine(captures, "role-4.png"), 180, 320);
+    }
+
+    [SkippableFact]
+    public void The_idle_scenario_writes_the_role_frames_every_n_frames()
+    {
+        string captures = Path.Combine(_work, "captures");
+        Run("head-idle.json", "--frames", "30", "--capture-dir", captures, "--capture-every", "10");
+
+        Assert.Equal(["role-1-10.png", "role-1-20.png", "role-1-30.png", "role-1.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        AssertUpright(Path.Combine(captures, "role-1-20.png"), 360, 640);
+    }
+
+    public void Dispose() => Directory.Delete(_work, recursive: true);
+}

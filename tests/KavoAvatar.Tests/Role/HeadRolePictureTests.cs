@@ -1,0 +1,101 @@
+using Kavo.Engine;
+using KavoAvatar.Tests.Face;
+using KavoAvatar.Tests.Support;
+
+namespace KavoAvatar.Tests.Role;
+
+/// <summary>The sample head role rendered on the OpenGL device: its exported frames, read through the texture names the
+/// host received, follow the host's frames, angles and packages.</summary>
+/// <remarks>The pictures are written to TestResults/head (turned upright) for a look.</remarks>
+public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
+{
+    private const RoleID Id = 8;
+    private const int Width = 90, Height = 160;
+
+    // Rendering a skinned face in two states differs in far more pixels; noise between two renders of one state is none.
+    private const int ChangedPixels = 40;
+
+    /// <summary>The sample head lit as the room template lights it: from above, in front and a little to its right.</summary>
+    private void EnterSampleHead()
+    {
+        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
+        light.AddComponent<Light>().intensity = 0.85f;
+        Enter(Id, SampleHead.ModelPath, width: Width, height: Height);
+        Assert.True(Head(Id).isDefaultExpressionActive);
+    }
+
+    /// <summary>Enough live frames that the blend from the idle recording is over, then the frame the host received.</summary>
+    private byte[] Picture(string name, float[] frame, float angleY = 0, int frames = 20)
+    {
+        for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
+        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        Save(name, image.Rgba);
+        return image.Rgba;
+    }
+
+    private static int Changed(byte[] a, byte[] b)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24) changed++;
+        return changed;
+    }
+
+    private static void Save(string name, byte[] rgba)
+    {
+        var upright = (byte[])rgba.Clone();
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
+        var folder = Path.Combine(TestResults(), "head");
+        Directory.CreateDirectory(folder);
+        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
+    }
+
+    private static string TestResults()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
+        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
+    }
+
+    [Fact]
+    public void The_exported_frame_opens_the_mouth_with_jawOpen_and_is_steady_while_the_frames_are()
+    {
+        EnterSampleHead();
+        var closed = Picture("jaw-0", new float[52]);
+        var closedAgain = Picture("jaw-0-again", new float[52], frames: 2);
+        var open = Picture("jaw-1", TestFaces.Frame(("jawOpen", 1f)));
+
+        Assert.Equal(0, Changed(closed, closedAgain));
+        Assert.True(Changed(closed, open) > ChangedPixels, $"{Changed(closed, open)} pixels changed");
+    }
+
+    [Fact]
+    public void Head_angles_turn_the_head_and_tongueOut_above_the_threshold_shows_the_tongue()
+    {
+        EnterSampleHead();
+        var open = TestFaces.Frame(("jawOpen", 1f));
+        var ahead = Picture("ahead", open);
+        var turned = Picture("turned", open, angleY: 40, frames: 30);
+        var straight = Picture("straight", open, frames: 30);
+        var tongue = Picture("tongue", TestFaces.Frame(("jawOpen", 1f), ("tongueOut", 0.9f)));
+
+        Assert.True(Changed(ahead, turned) > 10 * ChangedPixels, $"{Changed(ahead, turned)} pixels changed");
+        Assert.True(Changed(ahead, straight) < ChangedPixels, "the head turns back");
+        Assert.True(Changed(straight, tongue) > ChangedPixels, $"{Changed(straight, tongue)} pixels changed");
+    }
+
+    [Theory]
+    [InlineData("makeup_party")]
+    [InlineData("skin_tan")]
+    public void A_make_up_package_changes_the_exported_frame(string package)
+    {
+        EnterSampleHead();
+        var before = Picture("before-" + package, new float[52]);
+
+        HostCalls(t => t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", package)));
+        var after = Picture(package, new float[52], frames: 3);
+
+        Assert.True(Changed(before, after) > 10 * ChangedPixels, $"{Changed(before, after)} pixels changed");
+    }
+}
