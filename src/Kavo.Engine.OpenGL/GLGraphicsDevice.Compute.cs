@@ -11,26 +11,27 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         MakeCurrent();
         if (_compiler.Kernel(shader, kernel) is not { } program) return;
-        string what = $"compute shader '{shader.Name}' kernel '{shader.Kernels[kernel].Name}'";
-        uint handle = program.Handle;
-        Gl.UseProgram(handle);
-        if (!BindBuffers(handle, bindings, what) || !BindUniforms(handle, bindings, what)) return;
+        var layout = program.Compute(Gl);
+        Gl.UseProgram(program.Handle);
+        if (!BindBuffers(program.Handle, layout, bindings, shader, kernel) || !BindUniforms(layout, bindings, shader, kernel)) return;
         Gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
         // Whatever reads the results next (a draw's vertex fetch, a texture fetch, another dispatch, a read-back) sees them.
         Gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
-        foreach (var texture in bindings.Textures.Values)
+        foreach (var texture in bindings.TextureMap.Values)
             if (texture is RenderTexture target) target.RenderVersion++;
     }
 
-    private bool BindBuffers(uint program, ComputeBindings bindings, string what)
+    // Built only when an error is logged, so dispatches allocate nothing.
+    private static string DescribeKernel(ComputeShader shader, int kernel) => $"compute shader '{shader.Name}' kernel '{shader.Kernels[kernel].Name}'";
+
+    private bool BindBuffers(uint program, GLComputeInterface layout, ComputeBindings bindings, ComputeShader shader, int kernel)
     {
-        Gl.GetProgramInterface(program, GLEnum.ShaderStorageBlock, GLEnum.ActiveResources, out int blocks);
-        for (uint i = 0; i < blocks; i++)
+        for (uint i = 0; i < layout.Blocks.Length; i++)
         {
-            Gl.GetProgramResourceName(program, GLEnum.ShaderStorageBlock, i, 256, out uint _, out string name);
-            if (!bindings.Buffers.TryGetValue(name, out var buffer) || !buffer.IsValid)
+            string name = layout.Blocks[i];
+            if (!bindings.BufferMap.TryGetValue(name, out var buffer) || !buffer.IsValid)
             {
-                _engine.Log.LogError($"{what}: buffer '{name}' is not set; dispatch skipped");
+                _engine.Log.LogError($"{DescribeKernel(shader, kernel)}: buffer '{name}' is not set; dispatch skipped");
                 return false;
             }
             Gl.ShaderStorageBlockBinding(program, i, i);
@@ -39,16 +40,12 @@ public sealed unsafe partial class GLGraphicsDevice
         return true;
     }
 
-    private bool BindUniforms(uint program, ComputeBindings bindings, string what)
+    private bool BindUniforms(GLComputeInterface layout, ComputeBindings bindings, ComputeShader shader, int kernel)
     {
-        Gl.GetProgram(program, GLEnum.ActiveUniforms, out int count);
         uint imageUnit = 0;
         int textureUnit = 0;
-        for (uint i = 0; i < count; i++)
+        foreach (var (name, location, type) in layout.Uniforms)
         {
-            string name = Gl.GetActiveUniform(program, i, out _, out UniformType type);
-            int location = Gl.GetUniformLocation(program, name);
-            if (location < 0) continue;
             switch (type)
             {
                 case UniformType.Int or UniformType.Bool or UniformType.UnsignedInt:
@@ -63,23 +60,23 @@ public sealed unsafe partial class GLGraphicsDevice
                 case Image2D:
                     // Making the target binds its texture: do it on the unit the next sampler takes, which that sampler rebinds.
                     Gl.ActiveTexture(GLEnum.Texture0 + textureUnit);
-                    if (!bindings.Textures.TryGetValue(name, out var image) || image is not RenderTexture { EnableRandomWrite: true } target || RenderTargetOf(target) is not { } gpu)
+                    if (!bindings.TextureMap.TryGetValue(name, out var image) || image is not RenderTexture { EnableRandomWrite: true } target || RenderTargetOf(target) is not { } gpu)
                     {
-                        _engine.Log.LogError($"{what}: image '{name}' needs a render texture with random write; dispatch skipped");
+                        _engine.Log.LogError($"{DescribeKernel(shader, kernel)}: image '{name}' needs a render texture with random write; dispatch skipped");
                         return false;
                     }
                     Gl.BindImageTexture(imageUnit, gpu.ColorTexture, 0, false, 0, GLEnum.ReadWrite, gpu.IsFloat ? GLEnum.Rgba32f : GLEnum.Rgba8);
                     Gl.Uniform1(location, (int)imageUnit++);
                     break;
                 case UniformType.Sampler2D:
-                    if (!bindings.Textures.TryGetValue(name, out var sampled))
+                    if (!bindings.TextureMap.TryGetValue(name, out var sampled))
                     {
-                        _engine.Log.LogError($"{what}: texture '{name}' is not set; dispatch skipped");
+                        _engine.Log.LogError($"{DescribeKernel(shader, kernel)}: texture '{name}' is not set; dispatch skipped");
                         return false;
                     }
                     // Uploads and sampling changes bind the texture, so its own unit must be the active one first.
                     Gl.ActiveTexture(GLEnum.Texture0 + textureUnit);
-                    uint texture = SampledTexture(sampled, $"the dispatch of {what}");
+                    uint texture = SampledTexture(sampled, shader);
                     if (texture == 0)
                     {
                         Gl.ActiveTexture(GLEnum.Texture0);

@@ -103,6 +103,7 @@ public sealed unsafe partial class GLGraphicsDevice
     {
         Renderer renderer => $"the draw of '{renderer.Name}'",
         Camera camera => $"the sky box of camera '{camera.Name}'",
+        ComputeShader shader => $"the dispatch of compute shader '{shader.Name}'",
         _ => user.ToString() ?? "",
     };
 

@@ -7,6 +7,7 @@ namespace Kavo.Engine.OpenGL;
 internal sealed class GLProgram
 {
     private readonly Dictionary<string, int> _engineUniforms = new(StringComparer.Ordinal);
+    private GLComputeInterface? _compute;
 
     private GLProgram(uint handle) => Handle = handle;
 
@@ -17,6 +18,9 @@ internal sealed class GLProgram
 
     /// <summary>Location of an engine uniform, or -1.</summary>
     public int Engine(string name) => _engineUniforms.GetValueOrDefault(name, -1);
+
+    /// <summary>The blocks and uniforms a compute program binds, read on first use.</summary>
+    public GLComputeInterface Compute(GL gl) => _compute ??= GLComputeInterface.Inspect(gl, Handle);
 
     /// <summary>Reads the active uniforms after linking, assigns texture units and records initial values as defaults.</summary>
     public static unsafe GLProgram Inspect(GL gl, uint handle)

@@ -10,6 +10,7 @@ public sealed class ExpressionGeneratorTests
     [InlineData("talk")]
     [InlineData("smile")]
     [InlineData("blink")]
+    [InlineData("turn")]
     public void Generators_stay_in_range_are_deterministic_and_move(string name)
     {
         var generator = ExpressionGenerator.Create(name);
@@ -45,5 +46,17 @@ public sealed class ExpressionGeneratorTests
         }
         Assert.Equal(1f, maxBlink, 2);
         Assert.InRange(maxJaw, 0.4f, 1f);
+    }
+
+    [Fact]
+    public void Turning_looks_to_both_sides_and_back_to_the_front()
+    {
+        var turn = ExpressionGenerator.Create("turn");
+        var values = new float[52];
+        var yaws = Enumerable.Range(0, 700).Select(i => turn.Sample(i * 0.01, values).Y).ToArray();
+
+        Assert.InRange(yaws.Max(), 20f, 32f);
+        Assert.InRange(yaws.Min(), -32f, -20f);
+        Assert.InRange(yaws[^1], -8f, 8f);
     }
 }

@@ -41,7 +41,8 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         }
     }
 
-    /// <summary>The picture stands upright: the hair, dark brown (green above blue, unlike the lips and the mouth), lies in its upper half.</summary>
+    /// <summary>The picture stands upright: the hair, dark brown (green well above blue, unlike the lips and the mouth, and well
+    /// below red, unlike skin in shadow), lies in its upper half.</summary>
     private static void AssertUpright(string png, int width, int height)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
@@ -52,7 +53,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         {
             int i = (y * width + x) * 4;
             byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
-            if (r - b > 30 && g < 120 && g > b + 10) _ = y < height / 2 ? upper++ : lower++;
+            if (r > 24 && g > b + r / 8 && g < r * 3 / 4) _ = y < height / 2 ? upper++ : lower++;
         }
         Assert.True(upper > 3 * lower && upper > width * height / 50, $"{png}: hair pixels {upper} above, {lower} below the middle");
     }
@@ -71,12 +72,14 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
             "RoleCreateSettings]] onCreate [1]", "BaseRoom]] createRoleFromRecord: ", "RoleCreateSettings]] onProgress [Assetbundle.LoadAsset]",
             "LayerUtils]] alloc layer: 5", "RoleCreateSettings]] onProgress [Instantiate]", "BaseRoleComponent]] init success, exportTexture: True",
             "RoleCreateSettings]] onProgress [initComp]", "RoleCreateSettings]] onProgress [initCamera]", "RoleCreateSettings]] onFinish [1]",
-            "BaseRoom]] on role enter, role id: 1,", "BaseRoom]] Base room start",
+            "BaseRoom]] on role enter, role id: 1,",
             "LayerUtils]] alloc layer: 6", "BaseRoom]] on role enter, role id: 2,",
             "LayerUtils]] alloc layer: 7", "BaseRoleComponent]] init success, exportTexture: False", "BaseRoom]] on role enter, role id: 3,",
             "BaseRoom]] display size change, id: 0, w: 240, h: 426",
             "BaseRoom]] on role exit, role id: 2", "LayerUtils]] recycle layer: 6", "BaseRoom]] role exit finish",
             "RoleCreateSettings]] onCreate [4]", "LayerUtils]] alloc layer: 6", "BaseRoom]] on role enter, role id: 4,");
+        // The room starts in the frame after it was loaded, before or after the first role, as the dispatcher's time allows.
+        AssertInOrder(lines, "BaseRoom]] Base room awake", "BaseRoom]] Base room start", "BaseRoom]] on role enter, role id: 2,");
         foreach (var id in new[] { 1, 2, 3, 4 }) Assert.Single(lines, $"invokeNative {id} secondFrame ");
         Assert.Contains(lines, l => l.StartsWith("texture 1 "));
         Assert.Contains(lines, l => l.StartsWith("texture 4 "));
@@ -99,6 +102,50 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
 
         Assert.Equal(["role-1-10.png", "role-1-20.png", "role-1-30.png", "role-1.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         AssertUpright(Path.Combine(captures, "role-1-20.png"), 360, 640);
+    }
+
+    [Fact]
+    public void The_demo_names_models_morphs_and_packages_the_sample_content_has()
+    {
+        var demo = Kavo.Host.Scenarios.ScenarioParser.Parse(Kavo.Host.App.DemoScenario.Json, content.Directory, "demo");
+        var calls = demo.Steps.OfType<Kavo.Host.Scenarios.CallStep>().Select(s => s.Call).ToArray();
+
+        var entered = calls.OfType<Kavo.Host.Scenarios.RoleEnterCall>().ToArray();
+        Assert.Equal(6, entered.Length);
+        foreach (var role in entered)
+        {
+            AssertBundleEntry(role.ModelPath!);
+            foreach (var value in role.Values ?? []) if (value is not null) AssertBundleEntry(value);
+        }
+        var packages = calls.OfType<Kavo.Host.Scenarios.PackageCall>().Select(p => p.Path!).ToArray();
+        Assert.NotEmpty(packages);
+        Assert.All(packages, path => Assert.True(File.Exists(Path.Combine(path, "package.json")), path + " is no package"));
+        Assert.Equal(entered.Select(r => r.RoleId).Order(), calls.OfType<Kavo.Host.Scenarios.RoleExitCall>().Select(r => r.RoleId).Order());
+
+        static void AssertBundleEntry(string assetPath)
+        {
+            int split = assetPath.IndexOf(".bundle/", StringComparison.Ordinal) + ".bundle".Length;
+            using var bundle = System.IO.Compression.ZipFile.OpenRead(assetPath[..split]);
+            Assert.NotNull(bundle.GetEntry(assetPath[(split + 1)..]));
+        }
+    }
+
+    [SkippableFact]
+    public void The_demo_shows_six_head_roles_each_exporting_its_frames()
+    {
+        GLRequirement.SkipWhenUnwanted();
+        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        string log = Path.Combine(_work, "host.log"), captures = Path.Combine(_work, "captures");
+
+        var (exit, _, error) = KavoProcess.Run(Timeout, "demo", "--headless", "--frames", "40", "--content", content.Directory,
+            "--host-log", log, "--capture-dir", captures);
+
+        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
+        Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+        Assert.Equal(Enumerable.Range(1, 6).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);

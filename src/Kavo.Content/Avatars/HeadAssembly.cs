@@ -182,8 +182,8 @@ internal static class HeadAssembly
 
     /// <summary>A template whose one skinned mesh, named like the head mesh, carries the morph's blend shapes over the
     /// geometry and sub-meshes of <paramref name="face"/>.</summary>
-    /// <remarks>Only its blend shapes are used, so its materials are plain and name no texture: it fits in any bundle. Its mesh
-    /// imports with as many vertices as the face only when the sub-meshes are the same, since every sub-mesh brings its own.</remarks>
+    /// <remarks>Only its blend shapes are used, so its materials are plain and name no texture: it fits in any bundle. Its
+    /// sub-meshes share one set of vertex accessors, as the face's do, so it imports with the face's vertex count and order.</remarks>
     public static byte[] MorphTemplate(string name, MeshData face, IEnumerable<MorphTarget> morphs, Skeleton skeleton)
     {
         var mesh = new MeshData();

@@ -23,6 +23,8 @@ public sealed partial class RenderSystem : EngineSystem
     private RenderContext _context = null!;
     private Material? _blitMaterial;
     private bool _orderDirty = true;
+    private readonly InvocationListCache _beginHandlers = new();
+    private readonly InvocationListCache _endHandlers = new();
 
     public RenderSystem(IGraphicsDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
 
@@ -77,9 +79,9 @@ public sealed partial class RenderSystem : EngineSystem
         foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
-            Raise(BeginCameraRendering, camera);
+            Raise(BeginCameraRendering, _beginHandlers, camera);
             if (!RenderCamera(camera)) continue;
-            Raise(EndCameraRendering, camera);
+            Raise(EndCameraRendering, _endHandlers, camera);
             if (PostRender is { } postRender)
             {
                 try
@@ -180,14 +182,15 @@ public sealed partial class RenderSystem : EngineSystem
 
     private int ClampDisplay(int display) => Math.Clamp(display, 0, Engine.Displays.Count - 1);
 
-    private void Raise(Action<RenderContext, Camera>? handlers, Camera camera)
+    private void Raise(Action<RenderContext, Camera>? handlers, InvocationListCache cache, Camera camera)
     {
         if (handlers is null) return;
-        foreach (Action<RenderContext, Camera> handler in handlers.GetInvocationList())
+        // Each handler runs even when one before it throws, so they are called one by one.
+        foreach (var handler in cache.Of(handlers))
         {
             try
             {
-                handler(_context, camera);
+                ((Action<RenderContext, Camera>)handler)(_context, camera);
             }
             catch (Exception e)
             {

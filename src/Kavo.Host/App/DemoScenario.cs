@@ -1,7 +1,14 @@
 namespace Kavo.Host.App;
 
-/// <summary>The built-in demo: a room with three roles that talk, smile, idle, get a property, a package and commands, then leave.</summary>
-/// <remarks>Played in a loop by <c>kavo demo</c>; frames are engine frames (25 per second by default).</remarks>
+/// <summary>The built-in demo: six head roles in a room, each with a look of its own and its own stream of expression
+/// frames; some change their look on the way; then they leave, and the demo starts again.</summary>
+/// <remarks>
+/// Played in a loop by <c>kavo demo</c>; frames are engine frames (25 per second by default), streams run for seconds.
+/// Role 1 talks (tan skin, short hair, beard), 2 smiles (a girl's head, long hair, the party make-up), 3 idles with
+/// blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair skin, short hair, small nose),
+/// 5 blinks with a still head behind glasses, which it takes off and puts on again, and 6 (a girl's head, deep skin,
+/// glowing eyes) talks or smiles in short bursts: in between, its own idle expression keeps the face alive.
+/// </remarks>
 internal static class DemoScenario
 {
     public const string Json = """
@@ -9,23 +16,51 @@ internal static class DemoScenario
           {"frame": 1, "call": "switchRoom", "roomType": 0},
           {"frame": 2, "call": "roleEnter", "roleId": 1, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
            "width": 360, "height": 640, "exportTexture": true},
-          {"frame": 2, "call": "roleEnter", "roleId": 2, "displayId": 0, "modelPath": "$content/avatars/body/kavo_body_male.bundle/Body.glb",
+          {"frame": 2, "call": "roleEnter", "roleId": 2, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
+           "width": 360, "height": 640, "exportTexture": true,
+           "keys": ["shapeplugin_sex"], "values": ["$content/avatars/head/kavo_head.bundle/HeadGirlShape.txt"]},
+          {"frame": 2, "call": "roleEnter", "roleId": 3, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
            "width": 360, "height": 640, "exportTexture": true},
-          {"frame": 2, "call": "roleEnter", "roleId": 3, "displayId": 0, "modelPath": "$content/avatars/body/kavo_body_female.bundle/Body.glb",
+          {"frame": 2, "call": "roleEnter", "roleId": 4, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
+           "width": 360, "height": 640, "exportTexture": true,
+           "keys": ["shapeplugin_sex"], "values": ["$content/avatars/head/kavo_head.bundle/HeadGirlShape.txt"]},
+          {"frame": 2, "call": "roleEnter", "roleId": 5, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
            "width": 360, "height": 640, "exportTexture": true},
-          {"frame": 3, "thread": 1, "stream": "talk", "roleId": 1, "seconds": 8, "hz": 30},
-          {"frame": 3, "thread": 2, "stream": "smile", "roleId": 2, "seconds": 8, "hz": 30},
-          {"frame": 3, "thread": 3, "stream": "idle", "roleId": 3, "seconds": 8, "hz": 30},
-          {"frame": 50, "call": "property", "roleId": 1, "key": "faceshape_eye_size", "value": "0.8"},
-          {"frame": 75, "call": "package", "roleId": 2, "path": "$content/packages/hair_short"},
-          {"frame": 100, "call": "command", "roleId": 2, "cmd": "cmd_playAnimator", "param": "Wave"},
+          {"frame": 2, "call": "roleEnter", "roleId": 6, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
+           "width": 360, "height": 640, "exportTexture": true,
+           "keys": ["shapeplugin_sex"], "values": ["$content/avatars/head/kavo_head.bundle/HeadGirlShape.txt"]},
+          {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/skin_tan"},
+          {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/hair_short"},
+          {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/beard_full"},
+          {"frame": 3, "call": "package", "roleId": 2, "path": "$content/packages/hair_long"},
+          {"frame": 3, "call": "package", "roleId": 2, "path": "$content/packages/makeup_party"},
+          {"frame": 3, "call": "package", "roleId": 3, "path": "$content/packages/faceshape_strong"},
+          {"frame": 3, "call": "package", "roleId": 4, "path": "$content/packages/skin_fair"},
+          {"frame": 3, "call": "package", "roleId": 4, "path": "$content/packages/hair_short"},
+          {"frame": 3, "call": "package", "roleId": 4, "path": "$content/packages/shape_nose_small"},
+          {"frame": 3, "call": "package", "roleId": 5, "path": "$content/packages/glasses_round"},
+          {"frame": 3, "call": "package", "roleId": 6, "path": "$content/packages/skin_deep"},
+          {"frame": 3, "call": "package", "roleId": 6, "path": "$content/packages/hair_long"},
+          {"frame": 3, "call": "package", "roleId": 6, "path": "$content/packages/eyes_glow"},
+          {"frame": 4, "thread": 1, "stream": "talk", "roleId": 1, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 2, "stream": "smile", "roleId": 2, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 3, "stream": "idle", "roleId": 3, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 4, "stream": "turn", "roleId": 4, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 5, "stream": "blink", "roleId": 5, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 120, "call": "getProperty", "roleId": 1, "key": "fps"},
-          {"frame": 210, "thread": 1, "stream": "blink", "roleId": 1, "seconds": 3, "hz": 30},
-          {"frame": 210, "thread": 2, "stream": "talk", "roleId": 2, "seconds": 3, "hz": 30},
-          {"frame": 210, "thread": 3, "stream": "smile", "roleId": 3, "seconds": 3, "hz": 30},
-          {"frame": 300, "call": "roleExit", "roleId": 1, "displayId": 0},
-          {"frame": 300, "call": "roleExit", "roleId": 2, "displayId": 0},
-          {"frame": 300, "call": "roleExit", "roleId": 3, "displayId": 0}
+          {"frame": 250, "thread": 6, "stream": "smile", "roleId": 6, "seconds": 4, "hz": 30},
+          {"frame": 300, "call": "property", "roleId": 1, "key": "faceshape_eye_size", "value": "0.8"},
+          {"frame": 400, "call": "package", "roleId": 5, "path": "$content/packages/glasses_none"},
+          {"frame": 500, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
+          {"frame": 650, "call": "package", "roleId": 5, "path": "$content/packages/glasses_round"},
+          {"frame": 750, "thread": 6, "stream": "smile", "roleId": 6, "seconds": 4, "hz": 30},
+          {"frame": 990, "call": "roleExit", "roleId": 1, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 2, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 3, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 4, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 5, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 6, "displayId": 0}
         ]}
         """;
 }

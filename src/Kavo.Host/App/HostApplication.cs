@@ -11,7 +11,7 @@ using KavoAvatar;
 namespace Kavo.Host.App;
 
 /// <summary>One run of the desktop application: the engine with its start-up scene, the in-process host that drives
-/// it over the C ABI from its own threads, the preview scene and the viewer overlay.</summary>
+/// it over the C ABI from its own threads, and the viewer overlay that shows what the roles the host entered export.</summary>
 internal sealed class HostApplication
 {
     private const int WindowWidth = 1280;
@@ -82,9 +82,7 @@ internal sealed class HostApplication
             var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
-            var feed = new PreviewFeed();
-            PreviewScene.Build(_content.Directory, feed);
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, feed, host.ForgetRole);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
@@ -98,7 +96,8 @@ internal sealed class HostApplication
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
             int frame = 0;
             bool screenshotTaken = false;
-            // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself.
+            // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself, once
+            // the first room is there, as a room would: the profile switches off the shadows of the room's light.
             bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
@@ -121,7 +120,7 @@ internal sealed class HostApplication
                     if (_options.OscMirrorPort is { } mirrorPort)
                         uiThread.Post(() => observed.ConfigChange(OscMirrorSetting.KEY, mirrorPort.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                 }
-                if (profilePending)
+                if (profilePending && manager.IsAlive && manager.getCurRoomNativeMsgListener() is BaseRoom)
                 {
                     NativeBridge.getInstance().UpdateConfigEnvironment();
                     profilePending = false;

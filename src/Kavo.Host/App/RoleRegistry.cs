@@ -16,6 +16,12 @@ internal sealed class RoleRegistry
             if (!_entryOrder.Contains(role.RoleId)) _entryOrder.Add(role.RoleId);
     }
 
+    /// <summary>Records the new size the host gave an entered role's frames.</summary>
+    public void Resize(long roleId, int width, int height)
+    {
+        if (_roles.TryGetValue(roleId, out var role)) _roles.TryUpdate(roleId, role with { Width = width, Height = height }, role);
+    }
+
     public void Exit(long roleId)
     {
         _roles.TryRemove(roleId, out _);

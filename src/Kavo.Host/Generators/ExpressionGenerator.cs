@@ -23,13 +23,14 @@ internal abstract class ExpressionGenerator
     protected static readonly int MouthLowerDownL = BlendShapeDefine.IndexOf("mouthLowerDown_L");
     protected static readonly int MouthLowerDownR = BlendShapeDefine.IndexOf("mouthLowerDown_R");
 
-    /// <summary>The generator named in scenario files ("idle", "talk", "smile", "blink").</summary>
+    /// <summary>The generator named in scenario files ("idle", "talk", "smile", "blink", "turn").</summary>
     public static ExpressionGenerator Create(string name) => name switch
     {
         "idle" => new IdleGenerator(),
         "talk" => new TalkGenerator(),
         "smile" => new SmileGenerator(),
         "blink" => new BlinkGenerator(),
+        "turn" => new TurnGenerator(),
         _ => throw new ArgumentException($"unknown expression generator '{name}'", nameof(name)),
     };
 

@@ -47,11 +47,13 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
     {
         var tiles = new List<(float, float, float, float)>(count);
         if (count == 0) return tiles;
-        int columns = (int)Math.Ceiling(Math.Sqrt(count * areaWidth / areaHeight / aspect));
-        columns = Math.Clamp(columns, 1, count);
+        // The column count that gives the largest tiles.
+        int columns = 1;
+        for (int c = 2; c <= count; c++)
+            if (TileWidth(c) > TileWidth(columns)) columns = c;
         int rows = (int)Math.Ceiling(count / (double)columns);
         float cellWidth = areaWidth / columns, cellHeight = areaHeight / rows;
-        float width = Math.Min(cellWidth, cellHeight * aspect) - 8f;
+        float width = TileWidth(columns);
         float height = width / aspect;
         for (int i = 0; i < count; i++)
         {
@@ -59,6 +61,20 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
             tiles.Add((areaX + column * cellWidth + (cellWidth - width) / 2, areaY + row * cellHeight + (cellHeight - height) / 2, width, height));
         }
         return tiles;
+
+        float TileWidth(int c)
+        {
+            int r = (int)Math.Ceiling(count / (double)c);
+            return Math.Max(Math.Min(areaWidth / c, areaHeight / r * aspect) - 8f, 1f);
+        }
+    }
+
+    /// <summary>The largest rectangle of the given aspect centred in <paramref name="tile"/>.</summary>
+    public static (float X, float Y, float Width, float Height) Fit((float X, float Y, float Width, float Height) tile, float aspect)
+    {
+        float width = Math.Min(tile.Width, tile.Height * aspect);
+        float height = width / aspect;
+        return (tile.X + (tile.Width - width) / 2, tile.Y + (tile.Height - height) / 2, width, height);
     }
 
     /// <summary>Draws texture <paramref name="textureName"/> into a tile of the bound surface.</summary>

@@ -36,7 +36,7 @@ internal static class ScenarioParser
 
     private static readonly string[] StreamMembers = ["roleId", "seconds", "hz"];
 
-    public static readonly string[] Generators = ["idle", "talk", "smile", "blink"];
+    public static readonly string[] Generators = ["idle", "talk", "smile", "blink", "turn"];
 
     public static Scenario ParseFile(string path, string contentDirectory)
     {

@@ -88,6 +88,27 @@ public sealed class GltfRoundTripTests : AssetFixture
     }
 
     [Fact]
+    public void Primitives_that_read_the_same_accessors_index_one_copy_of_their_vertices_in_accessor_order()
+    {
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("sheet.bundle", ("Sheet.glb", GlbFactory.SharedVertices())))!;
+        var mesh = bundle.LoadAsset<Node>("Sheet")!.Find("SheetMesh")!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
+
+        // "Front" and "Back" share vertices 0 to 3; "Edge" reads accessors of its own, so it brings its own copy.
+        Assert.Equal(8, mesh.VertexCount);
+        Assert.Equal(3, mesh.SubMeshCount);
+        Assert.Equal([0, 2, 1], mesh.GetTriangles(0));
+        Assert.Equal([1, 2, 3], mesh.GetTriangles(1));
+        Assert.Equal([6, 4, 7], mesh.GetTriangles(2));
+        Assert.Equal(new Vector3(-1, 1, 0), mesh.Vertices[3]);
+        Assert.Equal(mesh.Vertices[..4], mesh.Vertices[4..]);
+        var lift = mesh.GetBlendShapeFrame(mesh.GetBlendShapeIndex("lift"), 0).Vertices;
+        Assert.Equal([Vector3.Zero, Vector3.Zero, Vector3.Zero, new(0, 0, 0.5f)], lift[..4]);
+        Assert.Equal(lift[..4], lift[4..]);
+        Assert.Equal(Enumerable.Repeat((byte)1, 8), mesh.BonesPerVertex.ToArray());
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
     public void The_clip_drives_nodes_by_path_with_mirrored_rotations_and_blend_shape_weights_in_percent()
     {
         var clip = OpenAvatarBundle().LoadAsset<AnimationClip>("Avatar/wave")!;

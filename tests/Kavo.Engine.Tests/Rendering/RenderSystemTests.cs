@@ -75,6 +75,29 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_added_or_removed_by_a_handler_are_heard_from_the_next_camera_on()
+    {
+        Camera("first", 0);
+        Camera("second", 1);
+        var heard = new List<string>();
+        void Late(RenderContext _, Kavo.Engine.Camera camera) => heard.Add("late " + camera.Name);
+        void Once(RenderContext _, Kavo.Engine.Camera camera)
+        {
+            heard.Add("once " + camera.Name);
+            RenderPipeline.endCameraRendering -= Once;
+            RenderPipeline.endCameraRendering += Late;
+        }
+        RenderPipeline.endCameraRendering += Once;
+
+        Step();
+        Step();
+        RenderPipeline.endCameraRendering -= Late;
+        Step();
+
+        Assert.Equal(["once first", "late second", "late first", "late second"], heard);
+    }
+
+    [Fact]
     public void Culling_masks_select_layers_and_draws_come_opaque_front_to_back_then_transparent_back_to_front()
     {
         Renderer("far", new Vector3(0, 0, 9));

@@ -47,6 +47,24 @@ public sealed class MorphBonesTests : MorphTest
     }
 
     [Fact]
+    public void The_configuration_the_key_has_set_again_moves_no_bone_unless_a_key_of_its_table_moved_away()
+    {
+        Build(OwnTable);
+        var bundle = Morphs();
+        Set(Key, bundle + "/BoyShape.txt");
+
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.Single(Lines(MorphBonesChangeHandler.TAG, HostLevel.Debug), line => line.StartsWith("Start handle shape", StringComparison.Ordinal));
+        AssertJaw(BoyJaw);
+
+        FaceShape!.OnPropertyChanged("faceshape_morph_boy", new OnePackageProperty("0.2"), null);
+        Set(Key, bundle + "/BoyShape.txt");
+
+        AssertJaw(BoyJaw);
+        Assert.Equal(1f, FaceShape.getCurrentShapes()["faceshape_morph_boy"]);
+    }
+
+    [Fact]
     public void Removing_the_morph_returns_its_bones_and_keeps_its_keys_in_the_face_shape_at_half()
     {
         Build(OwnTable);

@@ -224,6 +224,40 @@ public sealed class MorphShapeTests : MorphTest
     }
 
     [Fact]
+    public void The_configuration_the_key_has_set_again_rebuilds_nothing_until_its_meshes_changed()
+    {
+        Build();
+        var bundle = Morphs();
+        Set(Key, bundle + "/BoyShape.txt");
+        int built = FaceMesh.BlendShapeVersion;
+
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.Equal(built, FaceMesh.BlendShapeVersion);
+        Assert.Equal("HandleProperty unchanged, id: " + Key, Lines(MorphShapeCustom.TAG, HostLevel.Debug)[^1]);
+
+        // Another key's rebuild keeps this morph as it was, so it is still skipped.
+        Set("shapeplugin_other", bundle + "/GirlShape.txt");
+        built = FaceMesh.BlendShapeVersion;
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.Equal(built, FaceMesh.BlendShapeVersion);
+
+        // A blend shape the morph added turned down, or the mesh changed by other means: the key is applied again.
+        Binder!.setBlendShapeWeight("morph_boy", 30f);
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.NotEqual(built, FaceMesh.BlendShapeVersion);
+        AssertWeights(("morph_boy", 100f));
+        FaceMesh.AddBlendShapeFrame("extra", 100f, new Vector3[VertexCount], null, null);
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.Equal([.. OwnShapes, "morph_boy", "morph_girl"], Names(FaceMesh));
+
+        // Taken off and set again, it is applied again.
+        Set(Key, "null");
+        Set(Key, bundle + "/BoyShape.txt");
+        Assert.Equal([.. OwnShapes, "morph_boy", "morph_girl"], Names(FaceMesh));
+        Assert.Equal("HandleProperty finish", Lines(MorphShapeCustom.TAG, HostLevel.Debug)[^1]);
+    }
+
+    [Fact]
     public void Without_a_binder_the_blend_shapes_are_copied_and_no_weight_is_set()
     {
         Build(binder: false);

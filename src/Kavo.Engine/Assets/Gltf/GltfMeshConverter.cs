@@ -8,7 +8,10 @@ using GltfMesh = SharpGLTF.Schema2.Mesh;
 namespace Kavo.Engine.Assets;
 
 /// <summary>Converts one glTF mesh (with the skin of the node that uses it) into an engine <see cref="Mesh"/>.</summary>
-/// <remarks>Each triangle primitive becomes a sub-mesh; points and lines are skipped with a warning.</remarks>
+/// <remarks>
+/// Each triangle primitive becomes a sub-mesh; points and lines are skipped with a warning. Primitives that read the
+/// same vertex and morph-target accessors index one shared copy of those vertices.
+/// </remarks>
 internal static class GltfMeshConverter
 {
     private const float FullWeight = 100f;
@@ -43,8 +46,25 @@ internal static class GltfMeshConverter
 
     private static Mesh Build(string name, GltfMesh source, List<MeshPrimitive> primitives, Skin? skin, ImportContext context)
     {
-        var parts = primitives.Select(p => new PrimitiveData(p)).ToArray();
-        int total = parts.Sum(p => p.Count);
+        // Primitives that read the same accessors share one copy of the vertices, in the accessors' order, so vertex
+        // indices that content authors against an accessor stay valid in the mesh.
+        var parts = new List<PrimitiveData>();
+        var partOf = new int[primitives.Count];
+        var offsets = new List<int>();
+        int total = 0;
+        for (int p = 0; p < primitives.Count; p++)
+        {
+            var key = VertexSourceKey(primitives[p]);
+            int shared = parts.FindIndex(part => part.SourceKey == key);
+            if (shared < 0)
+            {
+                shared = parts.Count;
+                parts.Add(new PrimitiveData(primitives[p], key));
+                offsets.Add(total);
+                total += parts[shared].Count;
+            }
+            partOf[p] = shared;
+        }
         var positions = new Vector3[total];
         var normals = new Vector3[total];
         var tangents = new Vector4[total];
@@ -74,12 +94,11 @@ internal static class GltfMeshConverter
         if (hasUVs) mesh.UV = uvs;
         if (hasColors) mesh.Colors = colors;
 
-        mesh.SetSubMeshCount(parts.Length);
-        offset = 0;
-        for (int s = 0; s < parts.Length; s++)
+        mesh.SetSubMeshCount(primitives.Count);
+        for (int s = 0; s < primitives.Count; s++)
         {
-            mesh.SetTriangles(parts[s].Triangles(offset), s);
-            offset += parts[s].Count;
+            var part = parts[partOf[s]];
+            mesh.SetTriangles(Triangles(primitives[s], part.Count, offsets[partOf[s]]), s);
         }
         if (!hasNormals) mesh.RecalculateNormals();
         if (skin is not null) SetSkin(mesh, parts, skin);
@@ -87,7 +106,7 @@ internal static class GltfMeshConverter
         return mesh;
     }
 
-    private static void SetSkin(Mesh mesh, PrimitiveData[] parts, Skin skin)
+    private static void SetSkin(Mesh mesh, List<PrimitiveData> parts, Skin skin)
     {
         int jointCount = skin.JointsCount;
         var bindPoses = new Matrix4x4[jointCount];
@@ -132,7 +151,7 @@ internal static class GltfMeshConverter
         return 1;
     }
 
-    private static void AddBlendShapes(Mesh mesh, GltfMesh source, PrimitiveData[] parts, ImportContext context)
+    private static void AddBlendShapes(Mesh mesh, GltfMesh source, List<PrimitiveData> parts, ImportContext context)
     {
         int targetCount = parts.Max(p => p.Primitive.MorphTargetsCount);
         if (targetCount == 0) return;
@@ -189,6 +208,36 @@ internal static class GltfMeshConverter
         return names;
     }
 
+    /// <summary>The triangles of a primitive with winding flipped for the left-handed frame, offset into the whole mesh.</summary>
+    private static int[] Triangles(MeshPrimitive primitive, int count, int offset)
+    {
+        var triangles = new List<int>();
+        foreach (var (a, b, c) in primitive.GetTriangleIndices())
+        {
+            if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
+                throw new AssetFormatException($"primitive {primitive.LogicalIndex} has a triangle index outside its {count} vertices");
+            triangles.Add(offset + a);
+            triangles.Add(offset + c);
+            triangles.Add(offset + b);
+        }
+        return triangles.ToArray();
+    }
+
+    /// <summary>Names the accessors a primitive's imported vertices come from: its attributes and its morph targets' deltas.</summary>
+    private static string VertexSourceKey(MeshPrimitive primitive)
+    {
+        var key = new System.Text.StringBuilder();
+        foreach (var (attribute, accessor) in primitive.VertexAccessors.OrderBy(a => a.Key, StringComparer.Ordinal))
+            key.Append(attribute).Append('=').Append(accessor.LogicalIndex).Append(';');
+        for (int t = 0; t < primitive.MorphTargetsCount; t++)
+        {
+            key.Append('#').Append(t);
+            foreach (var (attribute, accessor) in primitive.GetMorphTargetAccessors(t).OrderBy(a => a.Key, StringComparer.Ordinal))
+                key.Append(attribute).Append('=').Append(accessor.LogicalIndex).Append(';');
+        }
+        return key.ToString();
+    }
+
     private static void RequireFinite(ReadOnlySpan<float> values, string what)
     {
         foreach (var value in values)
@@ -198,9 +247,10 @@ internal static class GltfMeshConverter
     /// <summary>The attribute arrays of one primitive, checked against its vertex count.</summary>
     private sealed class PrimitiveData
     {
-        public PrimitiveData(MeshPrimitive primitive)
+        public PrimitiveData(MeshPrimitive primitive, string sourceKey)
         {
             Primitive = primitive;
+            SourceKey = sourceKey;
             var position = primitive.GetVertexAccessor("POSITION") ?? throw new AssetFormatException($"primitive {primitive.LogicalIndex} has no POSITION");
             Positions = position.AsVector3Array();
             Count = Positions.Count;
@@ -223,6 +273,7 @@ internal static class GltfMeshConverter
         }
 
         public MeshPrimitive Primitive { get; }
+        public string SourceKey { get; }
         public int Count { get; }
         public IList<Vector3> Positions { get; }
         public IList<Vector3>? Normals { get; }
@@ -231,21 +282,6 @@ internal static class GltfMeshConverter
         public IList<Vector4>? Colors { get; }
         public IList<Vector4>[] Joints { get; }
         public IList<Vector4>[] Weights { get; }
-
-        /// <summary>The triangles with winding flipped for the left-handed frame, offset into the whole mesh.</summary>
-        public int[] Triangles(int offset)
-        {
-            var triangles = new List<int>();
-            foreach (var (a, b, c) in Primitive.GetTriangleIndices())
-            {
-                if ((uint)a >= (uint)Count || (uint)b >= (uint)Count || (uint)c >= (uint)Count)
-                    throw new AssetFormatException($"primitive {Primitive.LogicalIndex} has a triangle index outside its {Count} vertices");
-                triangles.Add(offset + a);
-                triangles.Add(offset + c);
-                triangles.Add(offset + b);
-            }
-            return triangles.ToArray();
-        }
 
         private IList<T>? Attribute<T>(MeshPrimitive primitive, string key, Func<Accessor, IList<T>> read)
         {

@@ -34,6 +34,9 @@ public class FaceCustom : PropertyAvatarBehaviour
 
     protected readonly FaceCustomTable _faceCustomTable = new();
 
+    /// <summary>The bone table in force: the model's own entries and those merged into it.</summary>
+    internal FaceCustomTable table => _faceCustomTable;
+
     protected NodeFinder? _nodeFinder;
 
     protected override void Awake()

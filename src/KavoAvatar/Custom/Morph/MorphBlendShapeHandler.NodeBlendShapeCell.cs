@@ -21,6 +21,9 @@ public sealed partial class MorphBlendShapeHandler
         private readonly List<BlendShapeItemInfo> _originBlendShapeItems = new();
         // Captured once: a mesh without blend shapes of its own would otherwise take its rebuilt self as origin.
         private bool _originCaptured;
+        // The mesh the last rebuild wrote and its blend-shape version right after, to tell whether anything changed it since.
+        private Mesh? _builtMesh;
+        private int _builtVersion;
 
         /// <summary>The blend shapes each morph key brings for this node, in the order the keys were recorded.</summary>
         public readonly Dictionary<string, List<BlendShapeItemInfo>> addBlendShapeItems = new(StringComparer.Ordinal);
@@ -51,6 +54,21 @@ public sealed partial class MorphBlendShapeHandler
         {
             addBlendShapeItems.Remove(shapeName);
             shapeConfigs.Remove(shapeName);
+        }
+
+        /// <summary>True when a rebuild would leave the node as it is for morph <paramref name="shapeName"/>: the node draws the
+        /// mesh the last rebuild wrote, unchanged since, and the blend shapes the morph added are fully on.</summary>
+        public bool isUnchanged(string shapeName)
+        {
+            if (!addBlendShapeItems.TryGetValue(shapeName, out var items)) return true;
+            var renderer = new NodeFinder(_root).findNode(_nodeName)?.GetComponent<SkinnedMeshRenderer>();
+            if (renderer?.SharedMesh is not { } mesh || !ReferenceEquals(mesh, _builtMesh) || mesh.BlendShapeVersion != _builtVersion) return false;
+            foreach (var item in items)
+            {
+                if (item.frameInfos.Count == 0 || _originBlendShapeItems.Exists(origin => origin.name == item.name)) continue;
+                if (GetBlendShapeWeight(renderer, item.name) != 100f) return false;
+            }
+            return true;
         }
 
         /// <summary>Rebuilds the node's mesh from its own blend shapes and the active morphs.</summary>
@@ -119,6 +137,8 @@ public sealed partial class MorphBlendShapeHandler
                 foreach (var frame in item.frameInfos) frame.AddToMesh(mesh);
             // Indices and names changed: the binder re-reads them and carries its weights over by name.
             renderer.Node.GetComponent<BlendShapeBinder>()?.refreshBlendshapeData();
+            _builtMesh = mesh;
+            _builtVersion = mesh.BlendShapeVersion;
 
             for (int i = 0; i < result.Count; i++)
             {

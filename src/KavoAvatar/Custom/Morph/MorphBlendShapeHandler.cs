@@ -72,6 +72,15 @@ public sealed partial class MorphBlendShapeHandler(Node comp) : IMorphHandler(co
         }
     }
 
+    /// <summary>True when handling <paramref name="shapeName"/> again with the same template would change no mesh: every mesh
+    /// the morph is on is as its last rebuild left it, with the morph's new blend shapes still fully on.</summary>
+    public bool isUnchanged(string shapeName)
+    {
+        foreach (var cell in _nodeShapeChangeRecord.Values)
+            if (!cell.isUnchanged(shapeName)) return false;
+        return true;
+    }
+
     /// <summary>Takes the morph <paramref name="shapeName"/> off every mesh it touched.</summary>
     public override void Remove(string shapeName) => RemoveBs(shapeName, null);
 

@@ -45,6 +45,16 @@ public sealed class MorphBonesChangeHandler(Node comp) : IMorphHandler(comp)
         KLog.d(TAG, "Remove shape: " + shapeName);
     }
 
+    /// <summary>True when handling <paramref name="shapeName"/> again with the table it loaded would move no bone: that table
+    /// is the one in force for each of its keys and every key is at 1.0, or the role has no face shape.</summary>
+    public bool isUnchanged(string shapeName)
+    {
+        if (!_boneChangeRecord.TryGetValue(shapeName, out var table) || faceCustom() is not { } face) return true;
+        foreach (var (key, preface) in table.prefaceMap)
+            if (!face.table.prefaceMap.TryGetValue(key, out var inForce) || !ReferenceEquals(inForce, preface) || preface.getDegree() != 1f) return false;
+        return true;
+    }
+
     private static void DriveKeys(FaceCustom face, FaceCustomTable table, string degree)
     {
         foreach (var key in table.prefaceMap.Keys.ToList())

@@ -7,7 +7,8 @@ namespace KavoAvatar;
 /// copied from a node template, a bone table merged into the face shape) or, with "null", off.</summary>
 /// <remarks>
 /// The value is the asset path of a morph configuration, or for a package entry of a "…shape" kind the node template
-/// itself. Setting a key again replaces its previous morph. Main thread only.
+/// itself. Setting a key again replaces its previous morph; setting it again to the configuration it has, while its
+/// meshes and bones are as that configuration left them, changes nothing and is skipped. Main thread only.
 /// </remarks>
 public partial class MorphShapeCustom : PropertyAvatarBehaviour
 {
@@ -25,6 +26,10 @@ public partial class MorphShapeCustom : PropertyAvatarBehaviour
 
     protected MorphBonesChangeHandler? _bonesChangeHandler;
 
+    // The configuration each key last applied. Setting a key again to it, with nothing changed since, would rebuild the
+    // same face: the head role sets its gender morph twice while it is created, and each rebuild copies every blend shape.
+    private readonly Dictionary<string, string> _appliedConfigs = new(StringComparer.Ordinal);
+
     protected override void Awake()
     {
         _blendShapeHandler = new MorphBlendShapeHandler(Node);
@@ -40,16 +45,23 @@ public partial class MorphShapeCustom : PropertyAvatarBehaviour
         var bones = _bonesChangeHandler!;
         string? path = value?.value;
         KLog.d(TAG, "HandleProperty, id: " + id + ", path: " + path);
+        bool isShapeKind = value?.type?.EndsWith(ShapeKindSuffix, StringComparison.Ordinal) == true;
+        if (!isShapeKind && path is not null && _appliedConfigs.GetValueOrDefault(id) == path && blendShapes.isUnchanged(id) && bones.isUnchanged(id))
+        {
+            KLog.d(TAG, "HandleProperty unchanged, id: " + id);
+            return true;
+        }
+        _appliedConfigs.Remove(id);
         if (path is null || path.Equals("null", StringComparison.OrdinalIgnoreCase))
         {
             blendShapes.Remove(id);
             bones.Remove(id);
             KLog.d(TAG, "HandleProperty finish and remove shape");
         }
-        else if (value!.type?.EndsWith(ShapeKindSuffix, StringComparison.Ordinal) == true)
+        else if (isShapeKind)
         {
             KLog.d(TAG, "HandleProperty shape : " + id);
-            var reset = value.extInfo is { needResetBlendShape: true } ? needResetBlendShape : null;
+            var reset = value!.extInfo is { needResetBlendShape: true } ? needResetBlendShape : null;
             blendShapes.Handle(new MorphShapeConfig { blendshape_prefab_path = path }, id, path, reset);
         }
         else
@@ -58,6 +70,7 @@ public partial class MorphShapeCustom : PropertyAvatarBehaviour
             if (!string.IsNullOrWhiteSpace(config.blendshape_prefab_path))
                 blendShapes.Handle(config, id, SiblingPath(path, config.blendshape_prefab_path));
             if (!string.IsNullOrWhiteSpace(config.bone_table_path)) bones.Handle(id, SiblingPath(path, config.bone_table_path));
+            _appliedConfigs[id] = path;
             KLog.d(TAG, "HandleProperty finish");
         }
         return true;

@@ -138,6 +138,49 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>A skinned "Sheet" of four vertices with blend shape "lift" whose primitives "Front" and "Back" read the same
+    /// vertex and morph accessors, and a third primitive "Edge" with accessors of its own (copies of the same data).</summary>
+    public static byte[] SharedVertices()
+    {
+        var model = ModelRoot.CreateModel();
+        var root = model.UseScene("scene").CreateNode("Sheet");
+        var bone = root.CreateNode("Bone");
+        var sheet = root.CreateNode("SheetMesh");
+        var mesh = model.CreateMesh("SheetMesh");
+        Vector3[] positions = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+        Vector3[] lift = [Vector3.Zero, Vector3.Zero, Vector3.Zero, new(0, 0, 0.5f)];
+        Dictionary<string, Accessor> Attributes() => new()
+        {
+            ["POSITION"] = Vec3(model, positions),
+            ["JOINTS_0"] = Joints(model, [Vector4.Zero, Vector4.Zero, Vector4.Zero, Vector4.Zero]),
+            ["WEIGHTS_0"] = Vec4(model, [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX, Vector4.UnitX]),
+        };
+        var shared = Attributes();
+        var sharedLift = Vec3(model, lift);
+        var material = model.CreateMaterial("Paper");
+        material.InitializePBRMetallicRoughness();
+        foreach (var (attributes, morph, indices) in new[]
+        {
+            (shared, sharedLift, new[] { 0, 1, 2 }),
+            (shared, sharedLift, new[] { 1, 3, 2 }),
+            (Attributes(), Vec3(model, lift), new[] { 2, 3, 0 }),
+        })
+        {
+            var primitive = mesh.CreatePrimitive();
+            foreach (var (name, accessor) in attributes) primitive.SetVertexAccessor(name, accessor);
+            primitive.SetIndexAccessor(Indices(model, indices));
+            primitive.SetMorphTargetAccessors(0, new Dictionary<string, Accessor> { ["POSITION"] = morph });
+            primitive.Material = material;
+        }
+        mesh.SetMorphWeights([0f]);
+        mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray("lift") };
+        var skin = model.CreateSkin("skin");
+        skin.BindJoints(Matrix4x4.Identity, [bone]);
+        sheet.Mesh = mesh;
+        sheet.Skin = skin;
+        return model.WriteGLB().ToArray();
+    }
+
     /// <summary>One triangle with a blend shape stored in sparse accessors (vertex 2 moves, its normal and tangent turn).</summary>
     public static byte[] SparseMorph()
     {
