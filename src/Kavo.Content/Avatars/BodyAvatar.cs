@@ -135,7 +135,7 @@ internal static class BodyAvatar
     private static void AddUnderwear(GltfBuilder builder, Skeleton skeleton, bool male)
     {
         const string material = "Underwear";
-        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(UnderwearTexture)));
+        builder.AddMaterial(new MaterialSpec(material) { Shader = ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef(UnderwearTexture)));
         var shapes = new BodyShapes(skeleton, male);
         shapes.Torso(material, 1.01f, 0.83f, 0.004f);
         foreach (var side in new[] { "Left", "Right" }) shapes.Leg(material, side, 0, 0.2f, 0.004f);

@@ -24,7 +24,7 @@ internal static class HeadAvatar
         var builder = new GltfBuilder("Head");
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         HeadAssembly.AddMaterials(builder, Look);
-        builder.AddMaterial(new MaterialSpec("Shirt").Texture("_MainTex", AssetRef("shirt.png")));
+        builder.AddMaterial(new MaterialSpec("Shirt") { Shader = Shaders.ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef("shirt.png")));
         HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
         AddBust(builder, skeleton);
 

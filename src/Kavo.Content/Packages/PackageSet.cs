@@ -213,7 +213,7 @@ internal static class PackageSet
         var package = new PackageWriter(id);
         var builder = new GltfBuilder(name);
         string material = name + "_Cloth";
-        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
+        builder.AddMaterial(new MaterialSpec(material) { Shader = ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef(id + ".png")));
         skeleton.Nodes.Clear();
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         var shapes = new BodyShapes(skeleton, male);
@@ -224,6 +224,7 @@ internal static class PackageSet
             builder.CreateSkin(mesh + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
         package.Bundle.Add(name + ".glb", builder.ToGlb());
         package.Bundle.Add(id + ".png", CommonTextures.Fabric(color, id.Length).ToPng());
+        package.Bundle.AddText(ShaderFiles.Cloth, ShaderFiles.Read(ShaderFiles.Cloth));
         string maskFile = "mask_" + id + ".png";
         package.Bundle.Add(maskFile, new Image(256, 256).Fill((u, v) => covers(u, v) ? new Vector4(0, 0, 0, 1) : Vector4.One).ToPng());
         package.Property("cloth_" + slot, package.AssetPath(name + ".glb"), slot, images: [maskFile]);
