@@ -47,7 +47,6 @@ internal static class BodyAvatar
 
         var body = new BodyShapes(skeleton, male);
         body.Torso(TorsoMaterial, 1.465f, 0.83f, 0);
-        if (!male) body.Bust(TorsoMaterial, 0);
         foreach (var side in new[] { "Left", "Right" })
         {
             body.Arm(ArmMaterial, side, 0, 1, 0);
@@ -142,7 +141,6 @@ internal static class BodyAvatar
         if (!male)
         {
             shapes.Torso(material, 1.34f, 1.20f, 0.004f);
-            shapes.Bust(material, 0.004f);
         }
         var node = builder.CreateNode(UnderwearNode, builder.Root);
         builder.AddMesh(node, UnderwearNode, shapes.Mesh,

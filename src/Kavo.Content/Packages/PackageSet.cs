@@ -46,7 +46,6 @@ internal static class PackageSet
         yield return Cloth("cloth_top" + suffix, "top", "Top", body, male, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
         {
             s.Torso(m, 1.44f, 0.90f, 0.012f);
-            if (!male) s.Bust(m, 0.012f);
             s.Arm(m, "Left", 0, 0.42f, 0.012f);
             s.Arm(m, "Right", 0, 0.42f, 0.012f);
         }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f);
@@ -68,7 +67,6 @@ internal static class PackageSet
         yield return Cloth("cloth_tanktop" + suffix, "top", "TankTop", body, male, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) =>
         {
             s.Torso(m, 1.40f, 0.92f, 0.010f);
-            if (!male) s.Bust(m, 0.010f);
         }, (u, v) => u < 0.5f && v > 0.10f && v < 0.86f);
     }
 

@@ -39,6 +39,9 @@ internal sealed class FaceTextures
             c = Vector3.Lerp(c, c * new Vector3(0.95f, 0.72f, 0.72f), 0.5f * lips);
             float lid = (Gauss2(ax - EyeX, 0.012f, y - (EyeLine + 0.011f), 0.005f)) * MathF.Max(front, 0);
             c = Vector3.Lerp(c, c * new Vector3(0.88f, 0.78f, 0.80f), 0.35f * lid);
+            c *= Cavities(x, y, front);
+            float nose = Gauss2(x, 0.010f, y - NoseTip, 0.008f) * MathF.Max(front, 0);
+            c = Vector3.Lerp(c, c * new Vector3(1.02f, 0.86f, 0.84f), 0.35f * nose);
             var (upperLash, lowerLash) = Lashes(ax, y, front);
             c = Vector3.Lerp(c, new Vector3(0.10f, 0.07f, 0.06f), upperLash);
             c = Vector3.Lerp(c, c * new Vector3(0.55f, 0.45f, 0.45f), lowerLash);
@@ -46,6 +49,31 @@ internal sealed class FaceTextures
             c *= 1 + 0.05f * grain;
             return new Vector4(c, 1);
         });
+    }
+
+    /// <summary>Light lost in the face's hollows, baked into the skin so the forms read under flat light: nostrils, the
+    /// groove round the nose wings, the folds to the mouth corners, the corners themselves, under the lower lip, the inner
+    /// eye corners.</summary>
+    private static float Cavities(float x, float y, float front)
+    {
+        if (front < 0.2f) return 1;
+        float ax = MathF.Abs(x);
+        float dark = 0.45f * Gauss2(ax - 0.0085f, 0.0030f, y - (NoseBase + 0.0015f), 0.0022f)
+            + 0.12f * Gauss2(x, 0.011f, y - (NoseBase - 0.0015f), 0.0028f)
+            + 0.12f * Gauss(MathF.Sqrt((ax - 0.0125f) * (ax - 0.0125f) + (y - 1.6065f) * (y - 1.6065f)) - 0.0065f, 0.0016f) * Smooth(1.615f, 1.608f, y)
+            + 0.10f * Gauss(DistanceToSegment(ax, y, 0.0175f, 1.6000f, 0.0305f, 1.5705f), 0.0026f)
+            + 0.22f * Gauss2(ax - (MouthHalfWidth + 0.0008f), 0.0026f, y - Mouth, 0.0024f)
+            + 0.10f * Gauss2(x, 0.015f, y - (Mouth - 0.0150f), 0.0036f)
+            + 0.16f * Gauss2(ax - (EyeInnerX - 0.0015f), 0.0035f, y - (EyeLine + 0.0005f), 0.0035f);
+        return 1 - MathF.Min(dark, 0.6f) * Math.Clamp(front * 1.5f, 0, 1);
+    }
+
+    private static float DistanceToSegment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0, 1);
+        float px = ax + dx * t - x, py = ay + dy * t - y;
+        return MathF.Sqrt(px * px + py * py);
     }
 
     /// <summary>The lash lines: a dark band on the margin of the upper lid, heavier towards the outer corner, and a faint one
