@@ -9,7 +9,8 @@ namespace Kavo.Content.Face;
 internal static class FaceParts
 {
     public const string EyeMaterial = "Eye";
-    public const string EyeSocketMaterial = "Eye_Socket";
+    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the sockets take none of the eye's.</summary>
+    public const string EyeSocketMaterial = "Socket";
     public const string TeethMaterial = "Teeth";
     public const string TongueMaterial = "Tongue";
 
