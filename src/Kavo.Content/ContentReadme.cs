@@ -43,7 +43,8 @@ internal static class ContentReadme
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
             .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
         t.Append("Shaders: `Kavo/Skin` (Skin.shader; layers mixed under the global keyword \"_USE_FRAG_COMBINE\"), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader), ");
-        t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`); ");
+        t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`; strand highlights along the mesh tangents, ends blended over the skin), ");
+        t.Append("`Kavo/Eye` (Eye.shader: eyeballs with a wet highlight), `Kavo/Cloth` (Cloth.shader: garments, underwear and shirt; the garment packages carry it too); ");
         t.Append("compute: BlendShape.comp (kernels CSBlendShapeAdd, CSBlendShapeAddFast, CSReset, CSWriteBack), TextureCombine.comp (Blend, BlendScale).\n\n");
 
         t.Append("## Face-only avatar: placement vertices\n\n");

@@ -47,7 +47,6 @@ internal static class BodyAvatar
 
         var body = new BodyShapes(skeleton, male);
         body.Torso(TorsoMaterial, 1.465f, 0.83f, 0);
-        if (!male) body.Bust(TorsoMaterial, 0);
         foreach (var side in new[] { "Left", "Right" })
         {
             body.Arm(ArmMaterial, side, 0, 1, 0);
@@ -135,14 +134,13 @@ internal static class BodyAvatar
     private static void AddUnderwear(GltfBuilder builder, Skeleton skeleton, bool male)
     {
         const string material = "Underwear";
-        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(UnderwearTexture)));
+        builder.AddMaterial(new MaterialSpec(material) { Shader = ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef(UnderwearTexture)));
         var shapes = new BodyShapes(skeleton, male);
         shapes.Torso(material, 1.01f, 0.83f, 0.004f);
         foreach (var side in new[] { "Left", "Right" }) shapes.Leg(material, side, 0, 0.2f, 0.004f);
         if (!male)
         {
             shapes.Torso(material, 1.34f, 1.20f, 0.004f);
-            shapes.Bust(material, 0.004f);
         }
         var node = builder.CreateNode(UnderwearNode, builder.Root);
         builder.AddMesh(node, UnderwearNode, shapes.Mesh,

@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Kavo.Content.Avatars;
 
 /// <summary>The body's animation states: a breathing idle, a wave of the raised right hand and both arms raised.</summary>
+/// <remarks>A raised arm turns partly at the shoulder (the collarbone lifts) and the rest at the arm's root, as a body does;
+/// the shoulder's skin follows both without folding.</remarks>
 internal static class BodyClips
 {
     public static string Clip(string state, Skeleton skeleton)
@@ -30,7 +32,8 @@ internal static class BodyClips
             {
                 float[] t = [0, 0.4f, 0.8f, 1.2f, 1.6f, 2.0f];
                 return new ClipBuilder("Wave", 2, "Loop")
-                    .Rotation(P("RightUpperArm"), t, [Z(-120), Z(-120), Z(-120), Z(-120), Z(-120), Z(-120)])
+                    .Rotation(P("RightShoulder"), t, [Z(-14), Z(-14), Z(-14), Z(-14), Z(-14), Z(-14)])
+                    .Rotation(P("RightUpperArm"), t, [Z(-106), Z(-106), Z(-106), Z(-106), Z(-106), Z(-106)])
                     .Rotation(P("RightLowerArm"), t, [Z(-25), Z(-60), Z(-25), Z(-60), Z(-25), Z(-25)])
                     .Rotation(P("RightHand"), t, [Z(0), Z(-10), Z(0), Z(-10), Z(0), Z(0)])
                     .Rotation(P("neckUpper"), t, [Z(0), Z(-4), Z(-4), Z(-4), Z(-4), Z(0)])
@@ -40,8 +43,10 @@ internal static class BodyClips
             {
                 float[] t = [0, 0.5f, 1.0f, 1.5f, 2.0f];
                 return new ClipBuilder("ArmsUp", 2, "Loop")
-                    .Rotation(P("LeftUpperArm"), t, [Z(155), Z(165), Z(155), Z(165), Z(155)])
-                    .Rotation(P("RightUpperArm"), t, [Z(-155), Z(-165), Z(-155), Z(-165), Z(-155)])
+                    .Rotation(P("LeftShoulder"), t, [Z(24), Z(26), Z(24), Z(26), Z(24)])
+                    .Rotation(P("RightShoulder"), t, [Z(-24), Z(-26), Z(-24), Z(-26), Z(-24)])
+                    .Rotation(P("LeftUpperArm"), t, [Z(131), Z(139), Z(131), Z(139), Z(131)])
+                    .Rotation(P("RightUpperArm"), t, [Z(-131), Z(-139), Z(-131), Z(-139), Z(-131)])
                     .Rotation(P("LeftLowerArm"), t, [Z(10), Z(0), Z(10), Z(0), Z(10)])
                     .Rotation(P("RightLowerArm"), t, [Z(-10), Z(0), Z(-10), Z(0), Z(-10)])
                     .Rotation(P("Spine"), t, [X(0), X(-3), X(0), X(-3), X(0)])

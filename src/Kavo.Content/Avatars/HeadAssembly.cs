@@ -45,7 +45,8 @@ internal static class HeadAssembly
         builder.AddMaterial(SkinMaterial(skinMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
-        builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial).Texture("_MainTex", AssetRef("eye.png")));
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0.22f, 0.09f, 0.09f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial) { Shader = ShaderFiles.EyeShaderName }.Texture("_MainTex", AssetRef("eye.png")));
         builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
         builder.AddMaterial(HairMaterial("Hair", "hair.png", look.Hair));

@@ -24,7 +24,7 @@ internal static class HeadAvatar
         var builder = new GltfBuilder("Head");
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         HeadAssembly.AddMaterials(builder, Look);
-        builder.AddMaterial(new MaterialSpec("Shirt").Texture("_MainTex", AssetRef("shirt.png")));
+        builder.AddMaterial(new MaterialSpec("Shirt") { Shader = Shaders.ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef("shirt.png")));
         HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
         AddBust(builder, skeleton);
 
@@ -42,13 +42,17 @@ internal static class HeadAvatar
         return bundle;
     }
 
-    /// <summary>Shoulders and upper chest under the neck, so the head does not float.</summary>
+    /// <summary>Shoulders and upper chest under the neck, so the head does not float: the male body's own, in a shirt.</summary>
     private static void AddBust(GltfBuilder builder, Skeleton skeleton)
     {
-        var mesh = new MeshData();
-        Vector3[] centers = [new(0, 1.26f, -0.02f), new(0, 1.36f, -0.02f), new(0, 1.42f, -0.02f), new(0, 1.455f, -0.015f), new(0, 1.475f, -0.013f)];
-        Vector2[] radii = [new(0.17f, 0.105f), new(0.175f, 0.105f), new(0.13f, 0.085f), new(0.058f, 0.053f), new(0.046f, 0.046f)];
-        Shapes.Tube(mesh, "Shirt", centers, radii, Vector3.UnitX, 28, caps: false);
+        var shapes = new BodyShapes(BodyRig.Build(male: true), male: true);
+        const float shirt = 0.008f;
+        shapes.Torso("Shirt", 1.465f, 1.22f, shirt);
+        foreach (var side in new[] { "Left", "Right" }) shapes.Arm("Shirt", side, 0, 0.2f, shirt);
+        // It does not move: the head turns on the neck above it.
+        var mesh = shapes.Mesh;
+        mesh.Joints.Clear();
+        mesh.Weights.Clear();
         var node = builder.CreateNode("Bust", skeleton.Nodes["KAVO1"]);
         builder.AddMesh(node, "Bust", mesh);
     }

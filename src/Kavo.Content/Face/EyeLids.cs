@@ -7,7 +7,7 @@ namespace Kavo.Content.Face;
 internal sealed class EyeLids(bool left, float innerX, float outerX)
 {
     /// <summary>Opening of the upper and lower lid at the middle of the eye, in radians.</summary>
-    public const float UpperOpen = 44f * MathF.PI / 180f, LowerOpen = 18f * MathF.PI / 180f;
+    public const float UpperOpen = 50f * MathF.PI / 180f, LowerOpen = 24f * MathF.PI / 180f;
 
     private const float UpperReach = 75f * MathF.PI / 180f, LowerReach = 50f * MathF.PI / 180f;
 
@@ -42,7 +42,7 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
     {
         const float shell = EyeRadius + 0.0011f;
         float dx = p.X - Center.X, dy = p.Y - Center.Y;
-        float ex = dx / 0.0185f, ey = dy / 0.0155f;
+        float ex = dx / (1.34f * EyeRadius), ey = dy / (1.12f * EyeRadius);
         float rho = MathF.Sqrt(dx * dx + dy * dy);
         float m = (1 - Smooth(0.85f, 1.12f, MathF.Sqrt(ex * ex + ey * ey))) * Smooth(shell, 0.5f * shell, rho);
         if (m <= 0 || p.Z < Center.Z) return p;

@@ -193,6 +193,7 @@ internal sealed class FaceMesh
         // Only the eye slit's copies decide their lid; the mouth slit's upper copy is no upper lid.
         bool upperSide = slitSide != 0 && row == Surface.EyeRow ? slitSide > 0 : lids.Elevation(closed) > 0;
         var open = lids.Open(closed, upperSide);
+        if (row == Surface.MouthRow && slitSide != 0) open += LipSeal(closed, slitSide > 0);
         int index = Mesh.AddVertex(open, new Vector2((float)col / HeadSurface.Columns, Surface.RowV(row)));
         _closed.Add(closed);
         _upper.Add(slitSide > 0);
@@ -200,6 +201,14 @@ internal sealed class FaceMesh
         _region.Add(FaceRegion.Skin);
         _grid.Add((row, col));
         return index;
+    }
+
+    /// <summary>At rest the upper lip's edge lies a little over and in front of the lower lip's, so the lips stay closed
+    /// while the jaw opens slightly (breathing, the idle expression) and part only when the mouth really opens.</summary>
+    private static Vector3 LipSeal(Vector3 closed, bool upper)
+    {
+        float along = 1 - MathF.Pow(Math.Clamp(MathF.Abs(closed.X) / MouthHalfWidth, 0, 1), 2);
+        return (upper ? new Vector3(0, -0.0011f, 0.0009f) : new Vector3(0, 0.0004f, -0.0007f)) * along;
     }
 
     private void BuildEars()

@@ -9,6 +9,8 @@ namespace Kavo.Content.Face;
 internal static class FaceParts
 {
     public const string EyeMaterial = "Eye";
+    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the sockets take none of the eye's.</summary>
+    public const string EyeSocketMaterial = "Socket";
     public const string TeethMaterial = "Teeth";
     public const string TongueMaterial = "Tongue";
 
@@ -16,24 +18,28 @@ internal static class FaceParts
     public static readonly string[] TeethJoints = ["head", "jaw"];
     public static readonly string[] TongueJoints = ["tongue01", "tongue02", "tongue03"];
 
-    /// <summary>Both eyeballs; UV maps the front of each onto the iris texture.</summary>
+    /// <summary>Both eyeballs, each in a dark socket; UV maps the front of each eyeball onto the iris texture.</summary>
+    /// <remarks>The socket is a shell around the eyeball seen only from inside, so it shows only where the lids open wider
+    /// than the eyeball, in the corners, and there hides the inside of the head.</remarks>
     public static MeshData Eyes()
     {
         var mesh = new MeshData();
-        var starts = new List<int>();
+        var balls = new List<(int Start, int End)>();
         foreach (var left in new[] { true, false })
         {
-            starts.Add(Shapes.Ellipsoid(mesh, EyeMaterial, EyeCenter(left), new Vector3(EyeRadius), 14, 20,
-                uv: d => new Vector2(0.5f + 0.5f * d.X, 0.5f - 0.5f * d.Y)));
+            int start = Shapes.Ellipsoid(mesh, EyeMaterial, EyeCenter(left), new Vector3(EyeRadius), 14, 20,
+                uv: d => new Vector2(0.5f + 0.5f * d.X, 0.5f - 0.5f * d.Y));
+            balls.Add((start, mesh.VertexCount));
+            Shapes.Ellipsoid(mesh, EyeSocketMaterial, EyeCenter(left) - new Vector3(0, 0, 0.002f), new Vector3(1.25f, 1.12f, 1.05f) * EyeRadius, 8, 16, inward: true);
         }
+        int half = balls[1].Start;
         mesh.Joints.Clear();
         mesh.Weights.Clear();
         for (int i = 0; i < mesh.VertexCount; i++)
         {
-            mesh.Joints.Add((i < starts[1] ? 0 : 1, 0, 0, 0));
+            mesh.Joints.Add((i < half ? 0 : 1, 0, 0, 0));
             mesh.Weights.Add(new Vector4(1, 0, 0, 0));
         }
-        int half = starts[1];
         foreach (var name in ExpressionNames.All.Where(n => n.StartsWith("eyeLook", StringComparison.Ordinal)))
         {
             bool left = name.EndsWith("_L", StringComparison.Ordinal);
@@ -47,11 +53,11 @@ internal static class FaceParts
                 "In" => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f * inward),
                 _ => Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.45f * inward),
             };
+            var (start, end) = balls[left ? 0 : 1];
             mesh.Morphs.Add(FaceExpressions.Morph(mesh, name, i =>
             {
-                bool isLeft = i < half;
                 var p = mesh.Positions[i];
-                return isLeft == left ? center + Vector3.Transform(p - center, rotation) : p;
+                return i >= start && i < end ? center + Vector3.Transform(p - center, rotation) : p;
             }));
         }
         return mesh;
@@ -65,9 +71,9 @@ internal static class FaceParts
         foreach (var upper in new[] { true, false })
         {
             if (!upper) lowerStart = mesh.VertexCount;
-            float top = upper ? Mouth + 0.0075f : Mouth - 0.0025f, bottom = upper ? Mouth - 0.0015f : Mouth - 0.0105f;
+            float top = upper ? Mouth + 0.0080f : Mouth - 0.0030f, bottom = upper ? Mouth - 0.0004f : Mouth - 0.0105f;
             // A wide, flat arc: its sides end behind the mouth corners, so an open mouth shows no tooth edge-on.
-            float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0815f : 0.0800f;
+            float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0805f : 0.0790f;
             var arc = new List<Vector3>();
             const int steps = 12;
             for (int k = 0; k <= steps; k++)

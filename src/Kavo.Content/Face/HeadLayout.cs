@@ -18,10 +18,10 @@ internal static class HeadLayout
     /// <summary>Half-width of the mouth (corner x).</summary>
     public const float MouthHalfWidth = 0.024f;
 
-    public const float EyeRadius = 0.0138f;
-    public const float EyeX = 0.0315f;
-    public const float EyeInnerX = 0.0172f;
-    public const float EyeOuterX = 0.0470f;
+    public const float EyeRadius = 0.0155f;
+    public const float EyeX = 0.0325f;
+    public const float EyeInnerX = 0.0175f;
+    public const float EyeOuterX = 0.0478f;
 
     /// <summary>Cross-section at the eye line: half-width, front and back depth.</summary>
     public const float SkullHalfWidth = 0.079f, SkullFront = 0.092f, SkullBack = 0.098f;

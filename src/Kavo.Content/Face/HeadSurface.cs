@@ -14,7 +14,8 @@ internal sealed class HeadSurface
     public const int Columns = 96;
 
     private static readonly float[] KeyY = [1.648f, 1.625f, 1.600f, 1.578f, 1.555f, 1.535f, 1.518f, 1.500f, 1.470f, 1.430f];
-    private static readonly float[] KeyRx = [0.079f, 0.078f, 0.076f, 0.071f, 0.065f, 0.056f, 0.045f, 0.040f, 0.041f, 0.045f];
+    // The jaw narrows to a soft point at the chin, which keeps the face light rather than square.
+    private static readonly float[] KeyRx = [0.079f, 0.077f, 0.0735f, 0.0665f, 0.0585f, 0.049f, 0.0405f, 0.0375f, 0.039f, 0.044f];
     private static readonly float[] KeyFront = [0.092f, 0.090f, 0.087f, 0.083f, 0.078f, 0.068f, 0.048f, 0.042f, 0.043f, 0.046f];
     private static readonly float[] KeyBack = [0.098f, 0.092f, 0.082f, 0.070f, 0.062f, 0.056f, 0.052f, 0.050f, 0.050f, 0.052f];
     private static readonly float[] KeyCenterZ = [0f, 0f, 0f, 0f, 0f, 0f, -0.004f, -0.010f, -0.012f, -0.014f];

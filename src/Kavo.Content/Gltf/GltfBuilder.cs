@@ -74,6 +74,7 @@ internal sealed class GltfBuilder
         var position = VertexAccessor(data.Positions.ToArray(), DimensionType.VEC3);
         var normal = VertexAccessor(data.Normals.ToArray(), DimensionType.VEC3);
         var uv = VertexAccessor(data.UVs.ToArray(), DimensionType.VEC2);
+        var tangent = count > 0 && data.Tangents.Count == count ? VertexAccessor(data.Tangents.ToArray(), DimensionType.VEC4) : null;
         Accessor? joints = null, weights = null;
         if (data.IsSkinned)
         {
@@ -104,6 +105,7 @@ internal sealed class GltfBuilder
             primitive.SetVertexAccessor("POSITION", position);
             primitive.SetVertexAccessor("NORMAL", normal);
             primitive.SetVertexAccessor("TEXCOORD_0", uv);
+            if (tangent is not null) primitive.SetVertexAccessor("TANGENT", tangent);
             if (joints is not null)
             {
                 primitive.SetVertexAccessor("JOINTS_0", joints);

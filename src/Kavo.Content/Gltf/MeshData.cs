@@ -10,6 +10,9 @@ internal sealed class MeshData
     public List<Vector3> Normals { get; } = new();
     public List<Vector2> UVs { get; } = new();
 
+    /// <summary>Optional tangents (unit direction, handedness in w); written only when every vertex has one.</summary>
+    public List<Vector4> Tangents { get; } = new();
+
     /// <summary>Up to four joint indices per vertex (into the skin's joint list) and their weights.</summary>
     public List<(int A, int B, int C, int D)> Joints { get; } = new();
     public List<Vector4> Weights { get; } = new();

@@ -46,7 +46,6 @@ internal static class PackageSet
         yield return Cloth("cloth_top" + suffix, "top", "Top", body, male, bound: true, new Vector3(0.80f, 0.30f, 0.25f), (s, m) =>
         {
             s.Torso(m, 1.44f, 0.90f, 0.012f);
-            if (!male) s.Bust(m, 0.012f);
             s.Arm(m, "Left", 0, 0.42f, 0.012f);
             s.Arm(m, "Right", 0, 0.42f, 0.012f);
         }, (u, v) => u < 0.5f ? v > 0.06f && v < 0.88f : u < 0.75f && v < 0.40f);
@@ -68,7 +67,6 @@ internal static class PackageSet
         yield return Cloth("cloth_tanktop" + suffix, "top", "TankTop", body, male, bound: false, new Vector3(0.95f, 0.85f, 0.35f), (s, m) =>
         {
             s.Torso(m, 1.40f, 0.92f, 0.010f);
-            if (!male) s.Bust(m, 0.010f);
         }, (u, v) => u < 0.5f && v > 0.10f && v < 0.86f);
     }
 
@@ -213,7 +211,7 @@ internal static class PackageSet
         var package = new PackageWriter(id);
         var builder = new GltfBuilder(name);
         string material = name + "_Cloth";
-        builder.AddMaterial(new MaterialSpec(material).Texture("_MainTex", AssetRef(id + ".png")));
+        builder.AddMaterial(new MaterialSpec(material) { Shader = ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef(id + ".png")));
         skeleton.Nodes.Clear();
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         var shapes = new BodyShapes(skeleton, male);
@@ -224,6 +222,7 @@ internal static class PackageSet
             builder.CreateSkin(mesh + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
         package.Bundle.Add(name + ".glb", builder.ToGlb());
         package.Bundle.Add(id + ".png", CommonTextures.Fabric(color, id.Length).ToPng());
+        package.Bundle.AddText(ShaderFiles.Cloth, ShaderFiles.Read(ShaderFiles.Cloth));
         string maskFile = "mask_" + id + ".png";
         package.Bundle.Add(maskFile, new Image(256, 256).Fill((u, v) => covers(u, v) ? new Vector4(0, 0, 0, 1) : Vector4.One).ToPng());
         package.Property("cloth_" + slot, package.AssetPath(name + ".glb"), slot, images: [maskFile]);

@@ -1,11 +1,12 @@
 #name Kavo/FurShell
 #queue 4000
-#blend alpha
+#blend premultiplied
 #zwrite off
 #cull back
 
 // One shell layer of short fur (beards). _LayerOffset (0..1] is the height of this layer along the
-// normal; _FurNoise thins the strands out with height; colours run from _RootColor to _Color.
+// normal; _FurNoise thins the strands out with height; colours run from _RootColor to _Color. Premultiplied, so the target
+// keeps its opaque alpha under the fur.
 uniform float _LayerOffset = 0.5;
 uniform float _FurLength = 0.003;
 uniform float _FurDensity = 4.0;
@@ -49,5 +50,5 @@ void main() {
     float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 2.0);
     vec3 lit = kavo_lighting(albedo, n, vWorldPos) + highlight * _Specular.rgb * 0.3 + rim * _RimColor.rgb;
     float alpha = (1.0 - _LayerOffset * 0.6) * _Color.a;
-    fragColor = vec4(lit, alpha);
+    fragColor = vec4(lit * alpha, alpha);
 }

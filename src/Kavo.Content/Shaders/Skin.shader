@@ -6,6 +6,7 @@
 // Skin of faces and bodies. With the global keyword _USE_FRAG_COMBINE (set by the texture combiners) the skin colour is mixed here from two neighbouring
 // skin levels (_MainTex, _DstTex by _BlendScale) and the make-up layers are laid over it; without it
 // _MainTex already holds the composed skin. _MaskTex hides skin under clothes (dark = hidden).
+// Light wraps softly round the forms with a warm terminator; the lips (where _LipTex covers) are glossier than the rest.
 uniform vec4 _Color = vec4(1.0);
 uniform vec4 _RimColor = vec4(0.0);
 uniform float _BlendScale = 0.0;
@@ -35,29 +36,40 @@ in vec3 vNormal;
 in vec3 vWorldPos;
 out vec4 fragColor;
 
+#include "Shading.glsl"
+
 // An unset layer reads as opaque white (the engine's default texture) and is left out.
+float coverage(vec4 l) {
+    return (l.r + l.g + l.b + l.a) > 3.996 ? 0.0 : l.a;
+}
+
 vec3 layer(vec3 base, sampler2D tex) {
     vec4 l = texture(tex, vUV);
-    float a = (l.r + l.g + l.b + l.a) > 3.996 ? 0.0 : l.a;
-    return mix(base, l.rgb, a);
+    return mix(base, l.rgb, coverage(l));
 }
 
 void main() {
     if (texture(_MaskTex, vUV).r < 0.5) discard;
     vec3 albedo = texture(_MainTex, vUV).rgb;
+    vec4 lip = texture(_LipTex, vUV);
+    float lips = coverage(lip);
 #ifdef _USE_FRAG_COMBINE
     albedo = mix(albedo, texture(_DstTex, vUV).rgb, clamp(_BlendScale, 0.0, 1.0));
     // The order of the compute combination: eyebrow, lip, then face paint and beard.
     albedo = layer(albedo, _Eyebrow);
-    albedo = layer(albedo, _LipTex);
+    albedo = mix(albedo, lip.rgb, lips);
     albedo = layer(albedo, _FacepaintTex);
     albedo = layer(albedo, _BeardTex);
 #endif
     albedo *= _Color.rgb;
     vec3 n = normalize(vNormal);
     vec3 toCamera = normalize(kavo_CameraPosition - vWorldPos);
+    float shadow = kavo_shadow(vWorldPos);
+    vec3 light = shading_ambient(n) + shading_main(n, shadow, 0.4, vec3(0.16, 0.04, 0.01)) + shading_additional(vWorldPos, n);
+    // A faint broad sheen on all skin, a tighter and brighter one on the lips.
+    float sheen = mix(0.05 * shading_specular(n, toCamera, 12.0), 0.32 * shading_specular(n, toCamera, 56.0), lips);
     // A soft back light keeps the silhouette readable against dark backgrounds.
     float rim = pow(1.0 - clamp(dot(n, toCamera), 0.0, 1.0), 3.0);
-    vec3 lit = kavo_lighting(albedo, n, vWorldPos) + rim * _RimColor.rgb * _RimColor.a;
-    fragColor = vec4(lit, 1.0);
+    vec3 lit = albedo * light + kavo_LightColor * (sheen * shadow) + rim * _RimColor.rgb * _RimColor.a;
+    fragColor = vec4(shading_finish(lit), 1.0);
 }

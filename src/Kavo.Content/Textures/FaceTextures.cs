@@ -39,10 +39,55 @@ internal sealed class FaceTextures
             c = Vector3.Lerp(c, c * new Vector3(0.95f, 0.72f, 0.72f), 0.5f * lips);
             float lid = (Gauss2(ax - EyeX, 0.012f, y - (EyeLine + 0.011f), 0.005f)) * MathF.Max(front, 0);
             c = Vector3.Lerp(c, c * new Vector3(0.88f, 0.78f, 0.80f), 0.35f * lid);
+            c *= Cavities(x, y, front);
+            float nose = Gauss2(x, 0.010f, y - NoseTip, 0.008f) * MathF.Max(front, 0);
+            c = Vector3.Lerp(c, c * new Vector3(1.02f, 0.86f, 0.84f), 0.35f * nose);
+            var (upperLash, lowerLash) = Lashes(ax, y, front);
+            c = Vector3.Lerp(c, new Vector3(0.10f, 0.07f, 0.06f), upperLash);
+            c = Vector3.Lerp(c, c * new Vector3(0.55f, 0.45f, 0.45f), lowerLash);
             float grain = Noise.Fractal(u, v, 32, 3, 11 + level) - 0.5f;
             c *= 1 + 0.05f * grain;
             return new Vector4(c, 1);
         });
+    }
+
+    /// <summary>Light lost in the face's hollows, baked into the skin so the forms read under flat light: nostrils, the
+    /// groove round the nose wings, the folds to the mouth corners, the corners themselves, under the lower lip, the inner
+    /// eye corners.</summary>
+    private static float Cavities(float x, float y, float front)
+    {
+        if (front < 0.2f) return 1;
+        float ax = MathF.Abs(x);
+        float dark = 0.45f * Gauss2(ax - 0.0085f, 0.0030f, y - (NoseBase + 0.0015f), 0.0022f)
+            + 0.12f * Gauss2(x, 0.011f, y - (NoseBase - 0.0015f), 0.0028f)
+            + 0.12f * Gauss(MathF.Sqrt((ax - 0.0125f) * (ax - 0.0125f) + (y - 1.6065f) * (y - 1.6065f)) - 0.0065f, 0.0016f) * Smooth(1.615f, 1.608f, y)
+            + 0.10f * Gauss(DistanceToSegment(ax, y, 0.0175f, 1.6000f, 0.0305f, 1.5705f), 0.0026f)
+            + 0.22f * Gauss2(ax - (MouthHalfWidth + 0.0008f), 0.0026f, y - Mouth, 0.0024f)
+            + 0.10f * Gauss2(x, 0.015f, y - (Mouth - 0.0150f), 0.0036f)
+            + 0.16f * Gauss2(ax - (EyeInnerX - 0.0015f), 0.0035f, y - (EyeLine + 0.0005f), 0.0035f);
+        return 1 - MathF.Min(dark, 0.6f) * Math.Clamp(front * 1.5f, 0, 1);
+    }
+
+    private static float DistanceToSegment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0, 1);
+        float px = ax + dx * t - x, py = ay + dy * t - y;
+        return MathF.Sqrt(px * px + py * py);
+    }
+
+    /// <summary>The lash lines: a dark band on the margin of the upper lid, heavier towards the outer corner, and a faint one
+    /// under the lower lid. Both lids meet at the eye line, the upper one's skin lies just above it in the texture.</summary>
+    private static (float Upper, float Lower) Lashes(float ax, float y, float front)
+    {
+        if (front < 0.3f) return (0, 0);
+        float s = (ax - EyeInnerX) / (EyeOuterX - EyeInnerX);
+        if (s <= -0.05f || s >= 1.08f) return (0, 0);
+        float along = Smooth(-0.05f, 0.25f, s) * (1 - Smooth(1.0f, 1.08f, s));
+        float width = 0.0010f + 0.0014f * Smooth(0.2f, 1.0f, s);
+        float upper = Smooth(EyeLine + 0.0001f, EyeLine + 0.0004f, y) * (1 - Smooth(EyeLine + width, EyeLine + width + 0.0006f, y)) * along;
+        float lower = Smooth(EyeLine - 0.0016f, EyeLine - 0.0008f, y) * (1 - Smooth(EyeLine - 0.0004f, EyeLine - 0.0001f, y)) * along * 0.6f;
+        return (0.92f * upper, lower);
     }
 
     public Image Eyebrows(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
@@ -100,17 +145,23 @@ internal sealed class FaceTextures
         return new Vector4(color, a * 0.9f);
     });
 
-    /// <summary>An eyeball: white with a coloured iris and a pupil at the front.</summary>
+    /// <summary>Radius of the iris and of the pupil in the eye texture (the front of the eyeball spans radius 0.5).</summary>
+    public const float IrisRadius = 0.235f, PupilRadius = 0.10f;
+
+    /// <summary>An eyeball: white with a coloured, fibred iris and a pupil at the front; the white darkens under the upper lid.</summary>
     public static Image Eye(Vector3 iris) => new Image(256, 256).Fill((u, v) =>
     {
         float dx = u - 0.5f, dy = v - 0.5f, r = MathF.Sqrt(dx * dx + dy * dy);
-        var white = new Vector3(0.96f, 0.95f, 0.93f);
-        var c = Vector3.Lerp(iris * (0.75f + 0.5f * Noise.Value(u, v, 64, 3)), white, Smooth(0.29f, 0.31f, r));
-        c = Vector3.Lerp(new Vector3(0.03f, 0.03f, 0.04f), c, Smooth(0.12f, 0.135f, r));
-        float ring = Gauss(r - 0.29f, 0.02f);
-        c *= 1 - 0.5f * ring;
-        float glint = Gauss2(dx + 0.06f, 0.025f, dy + 0.07f, 0.025f);
-        c = Vector3.Lerp(c, Vector3.One, glint);
+        float around = MathF.Atan2(dy, dx) / (2 * MathF.PI) + 0.5f;
+        var white = new Vector3(0.95f, 0.94f, 0.92f) * (1 - 0.30f * Smooth(-0.10f, -0.34f, dy) - 0.12f * Smooth(0.30f, 0.48f, r));
+        // Fibres run outwards from the pupil: noise around the iris, stretched along its radius.
+        float fibres = Noise.Fractal(around, r * 0.15f, 48, 2, 3);
+        float depth = 0.55f + 0.35f * Smooth(IrisRadius, PupilRadius, r) + 0.5f * (fibres - 0.5f);
+        var c = Vector3.Lerp(iris * depth, white, Smooth(IrisRadius - 0.012f, IrisRadius + 0.006f, r));
+        c = Vector3.Lerp(new Vector3(0.02f, 0.02f, 0.03f), c, Smooth(PupilRadius, PupilRadius + 0.012f, r));
+        c *= 1 - 0.6f * Gauss(r - IrisRadius, 0.016f);
+        float glint = Gauss2(dx + 0.05f, 0.018f, dy + 0.06f, 0.018f);
+        c = Vector3.Lerp(c, Vector3.One, 0.8f * glint);
         return new Vector4(c, 1);
     });
 }

@@ -3,7 +3,9 @@ using Silk.NET.OpenGL;
 namespace Kavo.Host.Overlay;
 
 /// <summary>Draws the exported role textures by the GL names the host received, one tile each.</summary>
-/// <remarks>Frames reach the host rotated by half a turn; the tiles turn them back upright.</remarks>
+/// <remarks>Frames reach the host rotated by half a turn; the tiles turn them back upright. A tile samples its frame through
+/// a linear sampler of its own with four taps over each window pixel's footprint, so a frame drawn smaller than it is
+/// (frames have no mip maps) does not alias, and one drawn larger is plain bilinear.</remarks>
 internal sealed unsafe class RoleTextureGrid : IDisposable
 {
     private const string VertexSource = """
@@ -24,12 +26,18 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         in vec2 vUV;
         uniform sampler2D uTexture;
         out vec4 fragColor;
-        void main() { fragColor = vec4(texture(uTexture, vUV).rgb, 1.0); }
+        void main() {
+            vec2 dx = dFdx(vUV) * 0.25, dy = dFdy(vUV) * 0.25;
+            vec3 c = texture(uTexture, vUV + dx + dy).rgb + texture(uTexture, vUV + dx - dy).rgb
+                + texture(uTexture, vUV - dx + dy).rgb + texture(uTexture, vUV - dx - dy).rgb;
+            fragColor = vec4(c * 0.25, 1.0);
+        }
         """;
 
     private readonly GL _gl;
     private readonly uint _program;
     private readonly uint _vertexArray;
+    private readonly uint _sampler;
     private readonly int _projection;
     private readonly int _rect;
 
@@ -40,6 +48,11 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         _projection = gl.GetUniformLocation(_program, "uProjection");
         _rect = gl.GetUniformLocation(_program, "uRect");
         _vertexArray = gl.GenVertexArray();
+        _sampler = gl.GenSampler();
+        gl.SamplerParameter(_sampler, SamplerParameterI.MinFilter, (int)TextureMinFilter.Linear);
+        gl.SamplerParameter(_sampler, SamplerParameterI.MagFilter, (int)TextureMagFilter.Linear);
+        gl.SamplerParameter(_sampler, SamplerParameterI.WrapS, (int)TextureWrapMode.ClampToEdge);
+        gl.SamplerParameter(_sampler, SamplerParameterI.WrapT, (int)TextureWrapMode.ClampToEdge);
     }
 
     /// <summary>Tile rectangles (x, y, width, height in pixels) for <paramref name="count"/> frames of the given aspect in an area.</summary>
@@ -91,9 +104,11 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         gl.Uniform4(_rect, tile.X, tile.Y, tile.Width, tile.Height);
         gl.ActiveTexture(TextureUnit.Texture0);
         gl.BindTexture(TextureTarget.Texture2D, textureName);
+        gl.BindSampler(0, _sampler);
         gl.BindVertexArray(_vertexArray);
         gl.DrawArrays(PrimitiveType.TriangleStrip, 0, 4);
         gl.BindVertexArray(0);
+        gl.BindSampler(0, 0);
         gl.BindTexture(TextureTarget.Texture2D, 0);
         gl.UseProgram(0);
         gl.Enable(EnableCap.DepthTest);
@@ -102,6 +117,7 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
     public void Dispose()
     {
         _gl.DeleteVertexArray(_vertexArray);
+        _gl.DeleteSampler(_sampler);
         _gl.DeleteProgram(_program);
     }
 }

@@ -21,7 +21,7 @@ public sealed class ContentShaderTests(GeneratedContent content)
         var quad = new Node("quad").AddComponent<MeshRenderer>();
         quad.SharedMesh = Quad();
         var noise = engine.Load<Texture2D>(ContentTests.Head, "fur_noise.png");
-        foreach (var entry in new[] { "Skin.shader", "FurShell.shader", "CombineMask.shader" })
+        foreach (var entry in new[] { "Skin.shader", "FurShell.shader", "CombineMask.shader", "Hair.shader", "Eye.shader", "Cloth.shader" })
         {
             var shader = engine.Load<Shader>(ContentTests.Head, entry);
             var keywordSets = new[] { Array.Empty<string>(), shader.Source.Keywords.ToArray() }.DistinctBy(k => string.Join(' ', k));

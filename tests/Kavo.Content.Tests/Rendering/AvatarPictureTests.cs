@@ -5,8 +5,9 @@ using Kavo.Engine;
 namespace Kavo.Content.Tests.Rendering;
 
 /// <summary>
-/// Pictures of every avatar in its rest pose and with expressions, head turns and raised arms, written to
-/// TestResults/content/ at the repository root for people to look at. Nothing here judges the looks.
+/// Pictures of every avatar for people to look at, written to TestResults/content/ at the repository root: a turntable
+/// (0, 45 and 90 degrees), expressions and head turns, close-ups of hairline, eyes and mouth, and for the bodies the wave
+/// and arms-up poses, garments and close-ups of shoulders and hands. Nothing here judges the looks.
 /// </summary>
 /// <remarks>Run alone: <c>xvfb-run -a dotnet test tests/Kavo.Content.Tests --filter AvatarPicture</c>.</remarks>
 [Collection(ContentCollection.Name)]
@@ -14,20 +15,69 @@ public sealed class AvatarPictureTests(GeneratedContent content)
 {
     private const int Cell = 512;
 
-    /// <summary>One picture: a label, what to do to the placed model and where the camera stands.</summary>
-    private sealed record Shot(string Label, Action<Node, ContentEngine> Pose, Vector3 Eye, Vector3 Target, float FieldOfView);
+    /// <summary>One picture: a label, what to do to the placed model and where the camera stands; with a <paramref name="Bone"/>,
+    /// eye and target are offsets from where that bone is once posed.</summary>
+    private sealed record Shot(string Label, Action<Node, ContentEngine> Pose, Vector3 Eye, Vector3 Target, float FieldOfView, string? Bone = null);
 
     private static readonly Vector3 FaceEye = new(0, 1.65f, 0.82f), FaceTarget = new(0, 1.64f, 0);
     private static readonly Vector3 SideEye = new(0.55f, 1.65f, 0.55f);
+    private static readonly Vector3 BodyEye = new(0, 1.0f, 4.8f), BodyTarget = new(0, 0.92f, 0);
 
-    private static Shot[] FaceShots(float fov = 24) =>
+    private static readonly Action<Node, ContentEngine> Rest = (_, _) => { };
+
+    private static IEnumerable<Shot> Turntable(Vector3 eye, Vector3 target, float fov) =>
+        new[] { 0, 45, 90 }.Select(degrees => new Shot($"turn{degrees}", (m, _) => m.LocalRotation = Quat.Euler(0, degrees, 0), eye, target, fov));
+
+    private static IEnumerable<Shot> FaceShots() =>
     [
-        new("neutral", (_, _) => { }, FaceEye, FaceTarget, fov),
-        new("blink", (m, _) => Expressions.Set(m, ("eyeBlink_L", 1), ("eyeBlink_R", 1)), FaceEye, FaceTarget, fov),
-        new("smile", (m, _) => Expressions.Set(m, ("mouthSmile_L", 1), ("mouthSmile_R", 1), ("cheekSquint_L", 0.4f), ("cheekSquint_R", 0.4f)), FaceEye, FaceTarget, fov),
-        new("jawOpen", (m, _) => Expressions.Set(m, ("jawOpen", 1)), FaceEye, FaceTarget, fov),
-        new("turned", (m, _) => Turn(m, 0, 35, 0), FaceEye, FaceTarget, fov),
-        new("side", (_, _) => { }, SideEye, FaceTarget, fov),
+        new("neutral", Rest, FaceEye, FaceTarget, 24),
+        new("blink", (m, _) => Expressions.Set(m, ("eyeBlink_L", 1), ("eyeBlink_R", 1)), FaceEye, FaceTarget, 24),
+        new("smile", (m, _) => Expressions.Set(m, ("mouthSmile_L", 1), ("mouthSmile_R", 1), ("cheekSquint_L", 0.4f), ("cheekSquint_R", 0.4f)), FaceEye, FaceTarget, 24),
+        new("jawOpen", (m, _) => Expressions.Set(m, ("jawOpen", 1)), FaceEye, FaceTarget, 24),
+        new("turned", (m, _) => Turn(m, 0, 35, 0), FaceEye, FaceTarget, 24),
+        new("side", Rest, SideEye, FaceTarget, 24),
+        // Close-ups: the hair's edge over the forehead and temple, both eyes, the closed mouth.
+        new("hairline", Rest, new Vector3(0.16f, 1.76f, 0.42f), new Vector3(0.02f, 1.70f, 0.05f), 22),
+        new("eyes", Rest, new Vector3(0, 1.65f, 0.40f), new Vector3(0, 1.648f, 0.05f), 16),
+        new("mouth", Rest, new Vector3(0.05f, 1.58f, 0.36f), new Vector3(0, 1.578f, 0.06f), 12),
+    ];
+
+    private static IEnumerable<Shot> BodyShots(string avatar)
+    {
+        // The garments made for this body, at rest as they are modelled: how they fit it.
+        string fit = avatar == "female" ? "_female" : "";
+        var shoulderEye = new Vector3(0.18f, 1.42f, 0.95f);
+        var shoulderTarget = new Vector3(0, 1.36f, 0);
+        // Engine x is the mirror of the model's: the avatar's left hand hangs at -x, the right hand waves at +x.
+        var handEye = new Vector3(-0.36f, 0.0f, 0.48f);
+        var handTarget = new Vector3(0, -0.06f, 0);
+        return
+        [
+            new("body", Rest, BodyEye, BodyTarget, 25),
+            new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), BodyEye, BodyTarget, 25),
+            new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), BodyEye, BodyTarget, 25),
+            new("dressed", (m, e) => Dress(m, e, "cloth_top" + fit, "cloth_bottom" + fit, "cloth_shoes"), new Vector3(0, 1.1f, 2.6f), new Vector3(0, 1.05f, 0), 30),
+            new("bodySide", Rest, new Vector3(3.4f, 1.1f, 3.4f), BodyTarget, 25),
+            .. Turntable(BodyEye, BodyTarget, 25),
+            .. FaceShots(),
+            new("shoulders", Rest, shoulderEye, shoulderTarget, 34),
+            new("shouldersWave", (m, e) => PlayState(m, e, "Wave", 0.5f), new Vector3(-0.25f, 1.45f, 1.1f), new Vector3(-0.12f, 1.42f, 0), 36),
+            new("shouldersUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), new Vector3(0.1f, 1.50f, 1.15f), new Vector3(0, 1.48f, 0), 38),
+            new("hands", Rest, handEye, handTarget, 30, "LeftHand"),
+            new("handsWave", (m, e) => PlayState(m, e, "Wave", 0.5f), new Vector3(0.1f, 0.04f, 0.55f), new Vector3(0, 0.06f, 0), 30, "RightHand"),
+        ];
+    }
+
+    private static IEnumerable<Shot> HeadShots() =>
+    [
+        .. Turntable(new Vector3(0, 1.58f, 1.2f), new Vector3(0, 1.57f, 0), 22),
+        .. FaceShots(),
+        new("tongue", (m, e) =>
+        {
+            Expressions.Set(m, ("jawOpen", 0.45f));
+            m.GetComponent<Animation>()!.Play("tongue");
+            for (int i = 0; i < 40; i++) e.Step();
+        }, FaceEye, FaceTarget, 24),
     ];
 
     public static TheoryData<string> Avatars => new() { "head", "male", "female", "face" };
@@ -45,37 +95,16 @@ public sealed class AvatarPictureTests(GeneratedContent content)
             "female" => (ContentTests.Female, "Body.glb"),
             _ => (ContentTests.FaceOnly, "Face.glb"),
         };
-        var shots = FaceShots().ToList();
-        if (avatar is "male" or "female")
-        {
-            var bodyEye = new Vector3(0, 1.0f, 4.8f);
-            var bodyTarget = new Vector3(0, 0.92f, 0);
-            shots.Insert(0, new("body", (_, _) => { }, bodyEye, bodyTarget, 25));
-            shots.Insert(1, new("wave", (m, e) => PlayState(m, e, "Wave", 0.5f), bodyEye, bodyTarget, 25));
-            shots.Insert(2, new("armsUp", (m, e) => PlayState(m, e, "ArmsUp", 0.5f), bodyEye, bodyTarget, 25));
-            // The garments made for this body, at rest as they are modelled: how they fit it.
-            string fit = avatar == "female" ? "_female" : "";
-            shots.Insert(3, new("dressed", (m, e) => Dress(m, e, "cloth_top" + fit, "cloth_bottom" + fit, "cloth_shoes"), new Vector3(0, 1.1f, 2.6f), new Vector3(0, 1.05f, 0), 30));
-            shots.Add(new("bodySide", (_, _) => { }, new Vector3(3.4f, 1.1f, 3.4f), bodyTarget, 25));
-        }
-        else
-        {
-            shots.Add(new("tongue", (m, e) =>
-            {
-                Expressions.Set(m, ("jawOpen", 0.45f));
-                m.GetComponent<Animation>()!.Play("tongue");
-                for (int i = 0; i < 40; i++) e.Step();
-            }, FaceEye, FaceTarget, 24));
-        }
+        var shots = avatar is "male" or "female" ? BodyShots(avatar) : HeadShots();
 
-        var folder = Path.Combine(RepositoryRoot(), "TestResults", "content");
-        Directory.CreateDirectory(folder);
-        var sheet = new PictureSheet(Cell, Cell, 4);
+        var folder = Folder();
+        var sheet = new PictureSheet(Cell, Cell, 5);
         foreach (var shot in shots)
         {
             var model = engine.Instantiate(bundle, entry);
             shot.Pose(model, engine);
-            var rgba = studio.Shoot(shot.Eye, shot.Target, shot.FieldOfView);
+            var origin = shot.Bone is null ? Vector3.Zero : NodeSearch.Named(model, shot.Bone).Position;
+            var rgba = studio.Shoot(origin + shot.Eye, origin + shot.Target, shot.FieldOfView);
             ScreenCapture.WritePng(Path.Combine(folder, $"{avatar}_{shot.Label}.png"), Cell, Cell, rgba);
             sheet.Add(rgba);
             EngineObject.DestroyImmediate(model);
@@ -99,7 +128,7 @@ public sealed class AvatarPictureTests(GeneratedContent content)
             sheet.Add(studio.Shoot(new Vector3(0.12f, 1.645f, 0.62f), new Vector3(0, 1.64f, 0), 26));
             EngineObject.DestroyImmediate(model);
         }
-        sheet.Write(Path.Combine(RepositoryRoot(), "TestResults", "content", "expressions.png"));
+        sheet.Write(Path.Combine(Folder(), "expressions.png"));
         Assert.Empty(engine.Errors);
     }
 
@@ -131,7 +160,7 @@ public sealed class AvatarPictureTests(GeneratedContent content)
             EngineObject.DestroyImmediate(camera.Node);
             EngineObject.DestroyImmediate(model);
         }
-        sheet.Write(Path.Combine(RepositoryRoot(), "TestResults", "content", "framing.png"));
+        sheet.Write(Path.Combine(Folder(), "framing.png"));
         Assert.Empty(engine.Errors);
     }
 
@@ -156,6 +185,13 @@ public sealed class AvatarPictureTests(GeneratedContent content)
     {
         model.GetComponent<Animator>()!.Play(state);
         for (float t = 0; t < seconds; t += 0.04f) engine.Step();
+    }
+
+    private static string Folder()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "TestResults", "content");
+        Directory.CreateDirectory(folder);
+        return folder;
     }
 
     private static string RepositoryRoot()
