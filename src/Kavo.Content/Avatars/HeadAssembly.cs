@@ -82,6 +82,8 @@ internal static class HeadAssembly
         var hair = HairShapes.Shell("Hair", 0.009f, look.HairLength, 0.014f, 1);
         hair.BindAllTo(0);
         builder.AddMesh(hairNode, "Hair_Default", hair, builder.CreateSkin("Hair_Default_Skin", [skeleton.Nodes["Hair"]]));
+        // A hair shell's ragged edge only speckles the face through the shadow map; the hair still takes the head's shadow.
+        GltfBuilder.CastNoShadows(hairNode);
         return faceNode;
     }
 

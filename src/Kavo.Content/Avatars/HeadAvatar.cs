@@ -45,7 +45,8 @@ internal static class HeadAvatar
     /// <summary>Shoulders and upper chest under the neck, so the head does not float: the male body's own, in a shirt.</summary>
     private static void AddBust(GltfBuilder builder, Skeleton skeleton)
     {
-        var shapes = new BodyShapes(BodyRig.Build(male: true), male: true);
+        // Seen small at the bottom of a head framing: half the body's rings round and along, a quarter of its triangles.
+        var shapes = new BodyShapes(BodyRig.Build(male: true), male: true, detail: 0.5f);
         const float shirt = 0.008f;
         shapes.Torso("Shirt", 1.465f, 1.22f, shirt);
         foreach (var side in new[] { "Left", "Right" }) shapes.Arm("Shirt", side, 0, 0.2f, shirt);
@@ -55,5 +56,7 @@ internal static class HeadAvatar
         mesh.Weights.Clear();
         var node = builder.CreateNode("Bust", skeleton.Nodes["KAVO1"]);
         builder.AddMesh(node, "Bust", mesh);
+        // Nothing in a head framing lies below the bust for it to shade.
+        GltfBuilder.CastNoShadows(node);
     }
 }

@@ -15,7 +15,7 @@ namespace Kavo.Content.Geometry;
 /// have no seam; its weights cross every joint over a few centimetres. The shoulder's top is the arm's own root, lying
 /// along the sloping top of the torso.
 /// </remarks>
-internal sealed class BodyShapes(Skeleton skeleton, bool male)
+internal sealed class BodyShapes(Skeleton skeleton, bool male, float detail = 1)
 {
     private const float RingSpacing = 0.012f;
 
@@ -24,6 +24,9 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
     private sealed record LimbKey(float Chain, Vector3 Center, Vector2 Radii, (string Bone, float Weight)[] Bones);
 
     public MeshData Mesh { get; } = new();
+
+    // Points round a trunk or limb at this detail; rings along them are spaced 1 / detail as far.
+    private int Around(int segments) => Math.Max(8, (int)MathF.Round(segments * detail));
 
     /// <summary>Skin joints: every bone of the skeleton in its order.</summary>
     public List<string> JointNames => skeleton.Bones.Select(b => b.Name).ToList();
@@ -43,14 +46,14 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
             (0.96f, hips, depth - 0.004f, -0.008f), (0.88f, hips - 0.008f, depth - 0.008f, -0.008f), (0.83f, hips - 0.030f, depth - 0.025f, -0.008f),
         ];
         var keys = new List<SweepKey>();
-        for (float y = top; y >= bottom - 1e-4f; y -= 0.01f)
+        for (float y = top; y >= bottom - 1e-4f; y -= 0.01f / detail)
         {
             var (rx, rz, z) = Interpolate(profile, y);
             keys.Add(new SweepKey(new Vector3(0, y, z), new Vector2(rx + inflate, rz + inflate), (1.465f - y) / (1.465f - 0.83f), []));
         }
         int start = Mesh.VertexCount;
         // A trunk down to the crotch closes there in a shallow curve between the legs.
-        Sweep.Add(Mesh, material, keys, Vector3.UnitX, 48, 0.011f, (0, 0.5f), domeStart: false, domeEnd: bottom < 0.84f, JointNames, domeDepth: 0.3f,
+        Sweep.Add(Mesh, material, keys, Vector3.UnitX, Around(48), 0.011f / detail, (0, 0.5f), domeStart: false, domeEnd: bottom < 0.84f, JointNames, domeDepth: 0.3f,
             reshape: male ? null : (p, _) => p + new Vector3(0, 0, Bust(p) * (1 + 6 * inflate)));
         SkinByDistance(start, ["Hips", "Spine", "Chest", "UpperChest", "neckLower", "LeftShoulder", "RightShoulder", "LeftUpperLeg", "RightUpperLeg"]);
         // Round each shoulder joint the trunk goes part of the way with a raised arm, so it does not stay behind as a ledge.
@@ -222,7 +225,7 @@ internal sealed class BodyShapes(Skeleton skeleton, bool male)
         if (inside[0].Chain > first + near) inside.Insert(0, KeyAt(keys, first));
         if (inside[^1].Chain < last - near) inside.Add(KeyAt(keys, last));
         var sweep = inside.Select(k => new SweepKey(k.Center, k.Radii + new Vector2(inflate), V(k.Chain), k.Bones)).ToList();
-        Sweep.Add(Mesh, material, sweep, Vector3.UnitZ, segments, RingSpacing, (u, 0.125f), domeStart: whole, domeEnd: toEnd, JointNames, domeDepth: 0.5f);
+        Sweep.Add(Mesh, material, sweep, Vector3.UnitZ, Around(segments), RingSpacing / detail, (u, 0.125f), domeStart: whole, domeEnd: toEnd, JointNames, domeDepth: 0.5f);
     }
 
     /// <summary>Texture v along a limb: 0 to 0.95 from root to end joint, the hand beyond.</summary>

@@ -30,9 +30,18 @@ internal sealed class GltfBuilder
     }
 
     /// <summary>Sets the components of a node (replacing earlier ones).</summary>
-    public static void SetComponents(Node node, params JsonObject[] components)
+    public static void SetComponents(Node node, params JsonObject[] components) =>
+        SetExtra(node, "components", new JsonArray(components.Select(c => (JsonNode?)c).ToArray()));
+
+    /// <summary>Keeps the node's renderer out of the shadow map.</summary>
+    public static void CastNoShadows(Node node) => SetExtra(node, "castShadows", false);
+
+    // Extras are replaced as a whole: the node's other members are carried over into the new object.
+    private static void SetExtra(Node node, string name, JsonNode value)
     {
-        node.Extras = new JsonObject { ["components"] = new JsonArray(components.Select(c => (JsonNode?)c).ToArray()) };
+        var extras = node.Extras is JsonObject old ? JsonNode.Parse(old.ToJsonString())!.AsObject() : new JsonObject();
+        extras[name] = value;
+        node.Extras = extras;
     }
 
     /// <summary>Adds one more component to a node.</summary>

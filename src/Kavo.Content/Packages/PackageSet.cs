@@ -90,6 +90,7 @@ internal static class PackageSet
         data.BindAllTo(0);
         var node = builder.CreateNode(mesh, builder.Root);
         builder.AddMesh(node, mesh, data, builder.CreateSkin(mesh + "_Skin", [bone]));
+        GltfBuilder.CastNoShadows(node);
         if (ownBones) GltfBuilder.SetComponents(builder.Root, Component("MakeUpAttacherInfo", ("boneGroupHeader", NodeRef("head/" + bone.Name))));
         package.Bundle.Add(id + ".glb", builder.ToGlb());
         package.Bundle.Add(id + ".png", CommonTextures.HairStrands(id.Length).ToPng());
@@ -157,6 +158,8 @@ internal static class PackageSet
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "Glasses_Wide", i => mesh.Positions[i] + new Vector3(MathF.Sign(mesh.Positions[i].X) * 0.006f * HeadLayout.Smooth(0.03f, 0.07f, MathF.Abs(mesh.Positions[i].X)), 0, 0)));
         var frame = builder.CreateNode("Glasses_Mesh", target);
         builder.AddMesh(frame, "Glasses_Mesh", mesh);
+        // Frames a few millimetres thick cast broken stripes at the shadow map's resolution.
+        GltfBuilder.CastNoShadows(frame);
         GltfBuilder.SetComponents(target, Component("SkinAttachTarget",
             ("attachmentNode", HeadAssembly.FaceNode), ("closestIndex", closest),
             ("closestIndexDirection", Vec(Handedness.ToEngine(bridge - vertex))),

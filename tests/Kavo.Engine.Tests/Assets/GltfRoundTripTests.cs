@@ -108,6 +108,21 @@ public sealed class GltfRoundTripTests : AssetFixture
         Assert.Empty(Warnings);
     }
 
+    [Theory]
+    [InlineData("""{"castShadows": false}""", false, false)]
+    [InlineData("""{"castShadows": true}""", true, false)]
+    [InlineData("""{"castShadows": "no"}""", true, true)]
+    [InlineData(null, true, false)]
+    public void Node_extras_keep_a_renderer_out_of_the_shadow_map(string? bodyExtras, bool casts, bool warned)
+    {
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("shadows.bundle", ("Avatar.glb", GlbFactory.Avatar(bodyExtras: bodyExtras))))!;
+        var renderer = bundle.LoadAsset<Node>("Avatar")!.Find("Body")!.GetComponent<SkinnedMeshRenderer>()!;
+
+        Assert.Equal(casts, renderer.castShadows);
+        Assert.True(renderer.receiveShadows);
+        Assert.Equal(warned, Warnings.Any(w => w.Contains("node 'Body': extras 'castShadows' is not a boolean")));
+    }
+
     [Fact]
     public void The_clip_drives_nodes_by_path_with_mirrored_rotations_and_blend_shape_weights_in_percent()
     {

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using GltfNode = SharpGLTF.Schema2.Node;
@@ -83,6 +84,16 @@ internal static class GltfModelImporter
         target.LocalScale = s;
     }
 
+    // Node extras "castShadows": false keeps a renderer out of the shadow map (thin hair shells and frames alias there).
+    private static void ApplyShadowCasting(GltfNode source, Renderer renderer, ImportContext context)
+    {
+        if (source.Extras is not JsonObject extras || !extras.TryGetPropertyValue("castShadows", out var value)) return;
+        if (value is JsonValue flag && flag.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            renderer.castShadows = flag.GetValue<bool>();
+        else
+            context.Warn($"node '{NameOf(source)}': extras 'castShadows' is not a boolean; ignored");
+    }
+
     private static void AddRenderer(GltfNode source, SharpGLTF.Schema2.Mesh gltfMesh, Node node, Dictionary<GltfNode, Node> nodes,
         Dictionary<(int, int), (Mesh Mesh, List<MeshPrimitive> Primitives)?> meshes, GltfMaterialConverter materials, ImportContext context)
     {
@@ -97,12 +108,14 @@ internal static class GltfModelImporter
             var renderer = node.AddComponent<MeshRenderer>();
             renderer.SharedMesh = made.Mesh;
             renderer.SharedMaterials = sharedMaterials;
+            ApplyShadowCasting(source, renderer, context);
             return;
         }
         // Blend shapes need the skinned renderer's weights, with or without bones.
         var skinned = node.AddComponent<SkinnedMeshRenderer>();
         skinned.SharedMesh = made.Mesh;
         skinned.SharedMaterials = sharedMaterials;
+        ApplyShadowCasting(source, skinned, context);
         if (skin is not null)
         {
             var bones = new Node?[skin.JointsCount];

@@ -16,9 +16,9 @@ public static class GlbFactory
     /// <summary>
     /// "Avatar" root with Hips/Head joints, a skinned "Body" with blend shapes "smile" and "blink" (smile at 0.5
     /// by default), an "IKTargets" node, material "Skin", clip "wave" (Head rotation and Body weights) and
-    /// components in the extras of the root and of Head.
+    /// components in the extras of the root and of Head, and the given extras of Body.
     /// </summary>
-    public static byte[] Avatar(string? rootExtras = null, string? headExtras = null)
+    public static byte[] Avatar(string? rootExtras = null, string? headExtras = null, string? bodyExtras = null)
     {
         var model = ModelRoot.CreateModel();
         var root = model.UseScene("scene").CreateNode("Avatar");
@@ -74,6 +74,7 @@ public static class GlbFactory
 
         if (rootExtras is not null) root.Extras = JsonNode.Parse(rootExtras);
         if (headExtras is not null) head.Extras = JsonNode.Parse(headExtras);
+        if (bodyExtras is not null) body.Extras = JsonNode.Parse(bodyExtras);
         return model.WriteGLB().ToArray();
     }
 
