@@ -15,7 +15,7 @@ vec3 shading_main(vec3 n, float shadow, float wrap, vec3 scatter) {
     float diffuse = clamp((facing + wrap) / (1.0 + wrap), 0.0, 1.0);
     // Turning away from the light a surface shades itself, and the wrap says how softly. The shadow map would cut that
     // off at its own texels in a ragged line, so it only darkens what faces the light.
-    float lit = diffuse * mix(1.0, shadow, smoothstep(-0.05, 0.3, facing));
+    float lit = diffuse * mix(1.0, shadow, smoothstep(0.0, 0.6, facing));
     float edge = smoothstep(0.0, 0.18, lit) * (1.0 - smoothstep(0.18, 0.5, lit));
     return kavo_LightColor * (vec3(lit) + scatter * edge);
 }
