@@ -47,16 +47,11 @@ internal sealed class GltfBuilder
     /// <summary>Adds one more component to a node.</summary>
     public static void AddComponent(Node node, JsonObject component)
     {
-        if (node.Extras is JsonObject extras && extras["components"] is JsonArray list)
-        {
-            var copy = JsonNode.Parse(extras.ToJsonString())!.AsObject();
-            copy["components"]!.AsArray().Add(component);
-            node.Extras = copy;
-        }
-        else
-        {
-            SetComponents(node, component);
-        }
+        var list = node.Extras is JsonObject { } extras && extras["components"] is JsonArray old
+            ? JsonNode.Parse(old.ToJsonString())!.AsArray()
+            : new JsonArray();
+        list.Add(component);
+        SetExtra(node, "components", list);
     }
 
     /// <summary>Registers a material; meshes refer to materials by name.</summary>
