@@ -123,9 +123,25 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.MemoryBarrier(MemoryBarrierMask.VertexAttribArrayBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
     }
 
-    /// <summary>The world-space vertices of a skinned draw, or 0 when the renderer was not skinned this frame.</summary>
+    /// <summary>The world-space vertices of a skinned draw (its vertex renderer's), or 0 when they were not skinned this frame.</summary>
     private uint SkinnedBuffer(in DrawCommand draw) =>
-        draw.Bones is not null && _skinned.TryGetValue(draw.Renderer, out var skinned) ? skinned.Vertices : 0;
+        draw.Bones is not null && _skinned.TryGetValue(draw.VertexRenderer, out var skinned) ? skinned.Vertices : 0;
+
+    /// <summary>Reads back the world-space vertices (stream-0 layout, 10 floats each) that the renderer's draws of the last
+    /// frame read: its own deformation, or the one of the renderer it shares vertices with; false when it was not skinned.</summary>
+    /// <remarks>A read-back waits for the GPU: for tests and tools, never on the frame path. Reads as many vertices as fit.</remarks>
+    public bool ReadSkinnedVertices(Renderer renderer, Span<float> stream0)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!_skinned.TryGetValue(renderer.PreparedVertexRenderer, out var skinned)) return false;
+        MakeCurrent();
+        Gl.MemoryBarrier(MemoryBarrierMask.BufferUpdateBarrierBit);
+        Gl.BindBuffer(GLEnum.CopyReadBuffer, skinned.Vertices);
+        int floats = Math.Min(stream0.Length, skinned.VertexCount * MeshLayout.Stream0Floats);
+        fixed (float* p = stream0) Gl.GetBufferSubData(GLEnum.CopyReadBuffer, 0, (nuint)(floats * 4), p);
+        Gl.BindBuffer(GLEnum.CopyReadBuffer, 0);
+        return true;
+    }
 
     private void DeleteSkinned()
     {
@@ -145,6 +161,8 @@ public sealed unsafe partial class GLGraphicsDevice
         public uint Vertices { get; } = gl.GenBuffer();
 
         public uint Palette { get; } = gl.GenBuffer();
+
+        public int VertexCount => Math.Max(_vertexCount, 0);
 
         public void Resize(int vertexCount)
         {

@@ -45,6 +45,8 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         ImGuiInput.Feed(io, Engine.Input);
         ImGui.NewFrame();
         _panels!.Draw(width, height);
+        // Keys reach the scene (the roles' behaviours) only while the role grid has the focus: no panel focused, no field edited.
+        Engine.Input.KeyboardCaptured = io.WantCaptureKeyboard || io.WantTextInput || ImGui.IsWindowFocused(ImGuiFocusedFlags.AnyWindow);
         LabelRoleFrames(frames, tiles);
         ImGui.Render();
         _renderer!.Render(ImGui.GetDrawData(), width, height);

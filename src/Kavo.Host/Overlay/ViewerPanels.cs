@@ -28,7 +28,8 @@ internal sealed partial class ViewerPanels(ViewerState state)
         ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(Math.Min(420, width * 0.4f), height - 20), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.82f);
-        if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+        // The role grid beside the panels has the keyboard until a panel is clicked.
+        if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse | ImGuiWindowFlags.NoFocusOnAppearing))
         {
             FramesPanel();
             QualityPanel();
