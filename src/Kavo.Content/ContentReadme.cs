@@ -37,7 +37,7 @@ internal static class ContentReadme
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");
-        t.Append("Every avatar's root has a `BeardController` on the face's beard sub-mesh with Beard_Fur.mat (16 layers); only the bearded male body sets its ")
+        t.Append("Every avatar's root has a `BeardController` on the face's beard sub-mesh with ").Append(HeadAssembly.FurMaterialEntry).Append(" (").Append(HeadAssembly.FurLayers).Append(" layers); only the bearded male body sets its ")
             .Append("noise, so the others grow fur once a beard package gives one.\n");
         t.Append("The face mesh carries the 52 expression blend shapes and \"nose_round\", the model's `needResetBlendShape`. The morph templates carry \"morph_boy\" ")
             .Append("and \"morph_boy_chin\" (\"morph_girl\", \"morph_girl_chin\"); their configurations correct \"jawOpen\" for the chin.\n");

@@ -22,6 +22,10 @@ internal static class HeadAssembly
     public const string FurMaterialEntry = "Beard_Fur.mat";
     public const string FurNoiseEntry = "fur_noise.png";
     public const string FurMaskEntry = "fur_mask.png";
+
+    /// <summary>Shell layers of the fur: each is a draw of the beard's triangles; twice as many look much the same at a role's
+    /// size and cost twice as much.</summary>
+    public const int FurLayers = 8;
     public const string WhiteResource = "framework/basic/white";
     public const string TeethTexture = "teeth.png";
 
@@ -160,7 +164,7 @@ internal static class HeadAssembly
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
         bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));
         var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1) };
-        fur.Int("_LayerCount", 16).Int("_FurTenacity", 2).Float("_FurLength", 0.004f).Float("_FurDensity", 2f)
+        fur.Int("_LayerCount", FurLayers).Int("_FurTenacity", 2).Float("_FurLength", 0.004f).Float("_FurDensity", 2f)
             .Color("_RootColor", new Vector4(look.Beard * 0.45f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.8f, 1))
             .Texture("_FurNoise", AssetRef(FurNoiseEntry)).Texture("_FurMask", AssetRef(FurMaskEntry));
         bundle.AddText(FurMaterialEntry, ToIndentedText(fur.ToMatJson()));

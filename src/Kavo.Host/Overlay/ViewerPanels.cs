@@ -65,13 +65,16 @@ internal sealed partial class ViewerPanels(ViewerState state)
         var roles = state.Roles.Snapshot();
         if (roles.Length == 0) ImGui.TextDisabled("no role entered");
         var live = state.CurrentRoom()?.getCurrentRoles();
+        KavoAvatar.BaseRoleComponent? selected = null;
         foreach (var role in roles)
         {
             state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
             var inRoom = live is not null && live.TryGetValue((nint)role.RoleId, out var comp) && comp.IsAlive ? comp : null;
             string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  {RoomState(inRoom, frames)}";
             if (ImGui.Selectable(label, _selectedRole == role.RoleId)) _selectedRole = role.RoleId;
+            if (_selectedRole == role.RoleId) selected = inRoom;
         }
+        FurLine(_selectedRole, selected);
         if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
     }
 
@@ -84,6 +87,15 @@ internal sealed partial class ViewerPanels(ViewerState state)
             : c.Enabled ? "rendering" : "idle";
         string export = role.isExportTexture ? $"received {framesReceived}" : "not exported";
         return $"layer {role.Node.Layer}, {camera}, rendered {role.mFrameNum}, {export}";
+    }
+
+    // The selected role's beard: its shell, and whether it is rebuilt every frame (the space key on the role grid toggles that).
+    private static void FurLine(long roleId, KavoAvatar.BaseRoleComponent? role)
+    {
+        if (role?.Node.GetComponent<BeardController>() is not { } beard) return;
+        ImGui.TextDisabled(beard.LayerCount > 0
+            ? $"role {roleId}: fur of {beard.LayerCount} layers{(beard.isEditFur ? ", rebuilt every frame" : "")} (space on the role grid: edit)"
+            : $"role {roleId}: no fur");
     }
 
     private void ExpressionPanel()

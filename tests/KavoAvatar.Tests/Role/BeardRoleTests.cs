@@ -28,7 +28,7 @@ public sealed class BeardRoleTests : HeadRoleTest
 
         HostCalls(t => t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", "beard_full")));
 
-        Assert.Equal(16, beard.LayerCount);
+        Assert.Equal(8, beard.LayerCount);
         Assert.Equal("beard_noise", beard.FurNoise?.Name);
         var face = SampleHead.Part(Head(Id).Node, SampleHead.FaceNode);
         Assert.Same(face, beard.shell!.Parent);
