@@ -42,7 +42,8 @@ public sealed class VmcDecoderTests
     [Fact]
     public void Every_preset_drives_its_documented_mix()
     {
-        foreach (var (name, mix) in VmcPresets.All)
+        foreach (var (names, mix) in VmcPresets.All)
+        foreach (var name in names)
         {
             var decoder = new VmcDecoder((_, _) => { });
             decoder.Decode(Bundle(BlendValue(name.ToLowerInvariant(), 0.5f), Apply));
@@ -56,7 +57,7 @@ public sealed class VmcDecoderTests
     public void Presets_add_up_to_at_most_1_and_a_coefficient_named_itself_wins()
     {
         // Avatar-standard senders send every preset in every frame, most of them 0.
-        byte[][] allPresets = VmcPresets.All.Select(p => BlendValue(p.Name, p.Name == "A" ? 0.6f : 0f)).ToArray();
+        byte[][] allPresets = VmcPresets.All.Select(p => BlendValue(p.Names[0], p.Names[0] == "A" ? 0.6f : 0f)).ToArray();
         Assert.Equal(0.6f, JawOpenOfFirstFrame(allPresets));
         Assert.Equal(0.5f * 0.4f + 0.5f * 0.2f, JawOpenOfFirstFrame(BlendValue("E", 0.5f), BlendValue("I", 0.5f)), 5);
         Assert.Equal(1f, JawOpenOfFirstFrame(BlendValue("A", 1f), BlendValue("O", 1f)));

@@ -50,8 +50,8 @@ public sealed class VmcReceiverTests : IDisposable
         Assert.Equal(-20f, angles.Y, 3);
         Assert.NotEqual(Environment.CurrentManagedThreadId, _host.Calls.Single().Thread);
         var status = _receiver.Status();
-        Assert.Equal((3L, 1L, 1L, 0L), (status.Packets, status.Frames, status.Sent, status.Dropped));
-        Assert.Equal(1f, status.Coefficients[JawOpen]);
+        Assert.Equal((3L, 1L, 1L, 0L), (status.Packets, status.Output.Frames, status.Output.Sent, status.Dropped));
+        Assert.Equal(1f, status.Output.Coefficients[JawOpen]);
     }
 
     [SkippableFact]
@@ -107,8 +107,8 @@ public sealed class VmcReceiverTests : IDisposable
     {
         _role = null;
         OscTools.SendDatagram(_receiver.Port, Bundle(BlendValue("jawOpen", 1), Apply));
-        WaitUntil(() => _receiver.Status().Frames == 1, "the frame");
-        Assert.Equal(0, _receiver.Status().Sent);
+        WaitUntil(() => _receiver.Status().Output.Frames == 1, "the frame");
+        Assert.Equal(0, _receiver.Status().Output.Sent);
         Assert.Empty(_host.Expressions);
         Assert.Throws<SocketException>(() => new VmcReceiver(_receiver.Port, () => _host, () => 1, _log));
     }
