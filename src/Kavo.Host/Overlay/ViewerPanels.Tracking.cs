@@ -38,11 +38,16 @@ internal sealed partial class ViewerPanels
         else if (since > s_lostAfter) ImGui.TextColored(s_lostColour, $"source lost: last packet {since.TotalSeconds:0.0} s ago");
         else ImGui.Text($"last packet {since.TotalMilliseconds:0} ms ago");
         ImGui.Text($"frames {output.Frames}  sent {output.Sent}  dropped {status.Dropped}  ignored {status.Ignored}" + (status.Detail is { } detail ? "  " + detail : ""));
-        if (status.Refused > 0) ImGui.TextColored(s_lostColour, $"refused {status.Refused} datagrams from senders not allowed, last from {status.LastRefusedSender}");
+        if (status.Refused > 0)
+        {
+            ImGui.PushStyleColor(ImGuiCol.Text, s_lostColour);
+            ImGui.TextWrapped($"refused {status.Refused} datagrams from senders not allowed, last from {status.LastRefusedSender}");
+            ImGui.PopStyleColor();
+        }
         ImGui.Text(output.RoleId is { } role ? $"drives role {role}; the scenario's streams for it are silent" : "no role to drive");
         var latency = source.Latency.Summary(Stopwatch.GetTimestamp());
         if (latency.Samples == 0) ImGui.TextDisabled("latency: no frame shown yet");
-        else ImGui.Text($"latency p50 {latency.P50:0} ms  p99 {latency.P99:0} ms  (arrival to the end of the frame that showed it, last {TrackingLatency.Window.TotalSeconds:0} s)");
+        else ImGui.TextWrapped($"latency p50 {latency.P50:0} ms  p99 {latency.P99:0} ms (arrival to the end of the frame that showed it, last {TrackingLatency.Window.TotalSeconds:0} s)");
         if (status.LastProblem is { } problem) ImGui.TextWrapped("last dropped: " + problem);
         if (status.IgnoredNames.Count > 0) ImGui.TextWrapped("ignored: " + string.Join(", ", status.IgnoredNames));
 
