@@ -71,6 +71,7 @@ internal sealed class SettingsFile
         if (neutral is null)
         {
             tracker.Remove("neutral");
+            if (tracker.Count == 0) trackers.Remove(trackerKey);
         }
         else
         {

@@ -41,7 +41,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         var output = state.Output;
         if (!CameraDrawsOnWindow()) ClearWindow(output.Window);
         var frames = Frames();
-        var tiles = Tiles(frames, width, height, panelShown: !output.Clean && output.SoloRoleId is null);
+        var tiles = Tiles(frames, width, height, TileArea(width, output));
         for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height, output.Backdrop);
         if (output.Clean) return;
 
@@ -95,13 +95,20 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         return frames;
     }
 
-    // Laid out for the first role's frame shape, right of the panels while they show, else over the whole window; a frame
-    // of another shape is fitted into its tile.
-    private static List<(float X, float Y, float Width, float Height)> Tiles(List<(long RoleId, int Texture, float Aspect)> frames, int width, int height, bool panelShown)
+    // Where the tiles go: right of the panels while they are open, else the whole window, below the folded panel's title bar
+    // while it shows. A solo role takes the whole window, under the panels.
+    private (float Left, float Top) TileArea(int width, WindowOutput output)
+    {
+        if (output.Clean || output.SoloRoleId is not null) return (10, 10);
+        return _panels!.Collapsed ? (10, 36) : (ViewerPanels.Width(width) + 20, 10);
+    }
+
+    // Laid out for the first role's frame shape; a frame of another shape is fitted into its tile.
+    private static List<(float X, float Y, float Width, float Height)> Tiles(List<(long RoleId, int Texture, float Aspect)> frames, int width, int height, (float Left, float Top) area)
     {
         if (frames.Count == 0) return [];
-        float left = panelShown ? ViewerPanels.Width(width) + 20 : 10;
-        var tiles = RoleTextureGrid.Layout(frames.Count, left, 10, width - left - 10, height - 20, frames[0].Aspect);
+        var (left, top) = area;
+        var tiles = RoleTextureGrid.Layout(frames.Count, left, top, width - left - 10, height - top - 10, frames[0].Aspect);
         for (int i = 0; i < tiles.Count; i++) tiles[i] = RoleTextureGrid.Fit(tiles[i], frames[i].Aspect);
         return tiles;
     }

@@ -46,7 +46,7 @@ internal sealed partial class ViewerPanels
         }
         ImGui.Text(output.RoleId is { } role ? $"drives role {role}; the scenario's streams for it are silent" : "no role to drive");
         var latency = source.Latency.Summary(Stopwatch.GetTimestamp());
-        if (latency.Samples == 0) ImGui.TextDisabled("latency: no frame shown yet");
+        if (latency.Samples == 0) ImGui.TextDisabled($"latency: no tracker frame shown in the last {TrackingLatency.Window.TotalSeconds:0} s");
         else ImGui.TextWrapped($"latency p50 {latency.P50:0} ms  p99 {latency.P99:0} ms (arrival to the end of the frame that showed it, last {TrackingLatency.Window.TotalSeconds:0} s)");
         if (status.LastProblem is { } problem) ImGui.TextWrapped("last dropped: " + problem);
         if (status.IgnoredNames.Count > 0) ImGui.TextWrapped("ignored: " + string.Join(", ", status.IgnoredNames));

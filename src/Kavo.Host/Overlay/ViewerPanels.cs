@@ -22,6 +22,9 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private string _propertyValue = "0.5";
     private string[]? _packages;
 
+    /// <summary>True while the panel is folded to its title bar (as of the last frame drawn).</summary>
+    public bool Collapsed { get; private set; }
+
     /// <summary>The panels' width in a window <paramref name="windowWidth"/> pixels wide; they start 10 pixels from the left.</summary>
     public static float Width(int windowWidth) => Math.Min(420, windowWidth * 0.4f);
 
@@ -31,7 +34,9 @@ internal sealed partial class ViewerPanels(ViewerState state)
         ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(Width(width), height - 20), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.82f);
-        if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+        // Collapsed to its title bar, the panel leaves the whole window to the role frames.
+        Collapsed = !ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize);
+        if (!Collapsed)
         {
             ImGui.TextDisabled($"{ViewerOverlay.CleanKey} clean picture   {ViewerOverlay.CalibrateKey} calibrate   {ViewerOverlay.ResetCalibrationKey} reset calibration");
             FramesPanel();
