@@ -177,7 +177,8 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         string captures = Path.Combine(_work, "captures");
         var lines = Run("face-only.json", "--frames", "100", "--capture-dir", captures, "--capture-every", "5");
 
-        AssertInOrder(lines, "RoomManager]] loadRoomGameObject roomName:FBRoom", "ReziViridiRoom]] ReziViridiRoom start");
+        AssertInOrder(lines, "RoomManager]] loadRoomGameObject roomName:FBRoom", "ReziViridiRoom]] ReziViridiRoom start",
+            "BaseRoleComponent]] first face record of role 1, the avatar's root bone at <100");
         Assert.Single(lines, "invokeNative 1 secondFrame ");
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         // The first four seconds the face moves to one side of the camera image and to the other.

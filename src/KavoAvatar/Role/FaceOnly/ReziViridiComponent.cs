@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kavo.Engine;
 
 namespace KavoAvatar;
@@ -35,6 +36,7 @@ public sealed partial class ReziViridiComponent : DavEdovavedu
     // The coefficients of the latest face record, handed to the expression entry without a new array per record.
     private readonly float[] _recordExpressions = new float[KavoFaceExpression.ExpressionCount];
     private bool _warnedNonFinite;
+    private bool _placedOnce;
 
     /// <summary>The placement component of the model; none when the model has none.</summary>
     public ReziViridiComputer? reziViridiComputer => mReziViridiComputer;
@@ -78,7 +80,11 @@ public sealed partial class ReziViridiComponent : DavEdovavedu
         }
         ((ReadOnlySpan<float>)faceExpression.expressions).CopyTo(_recordExpressions);
         SetExpressions(_recordExpressions, faceExpression.angleX * ANGLE_FACTOR, faceExpression.angleY * ANGLE_FACTOR, faceExpression.angleZ * ANGLE_FACTOR);
-        if (finite) mReziViridiComputer?.UpdateFacePosition(faceExpression);
+        if (!finite || mReziViridiComputer is not { } computer) return;
+        computer.UpdateFacePosition(faceExpression);
+        if (_placedOnce || computer.rootBone is not { } root) return;
+        _placedOnce = true;
+        KLog.d(TAG, "first face record of role " + roleID + ", the avatar's root bone at " + root.Position.ToString("F3", CultureInfo.InvariantCulture));
     }
 
     private static bool hasFinitePoints(in KavoFaceExpression expression)
