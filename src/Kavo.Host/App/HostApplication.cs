@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
 using Kavo.Host.Cli;
+using Kavo.Host.Faces;
 using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
@@ -49,6 +50,7 @@ internal sealed class HostApplication
         using var hostLog = new HostLog(_options.HostLogPath, observers);
         var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         var roles = new RoleRegistry();
+        var faces = new FacePointRegistry();
         IHostCallbacks? callbacks = null;
         var settings = new SettingsFile(_options.SettingsPath ?? SettingsFile.DefaultPath);
         if (settings.Problem is { } problem)
@@ -95,10 +97,10 @@ internal sealed class HostApplication
             var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, host.ForgetRole);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, faces, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             if (trackers.All.Count > 0) engine.AddSystem(new TrackingLatencySystem(trackers, stats));
-            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, roleProblems, hostLog, stats, uiThread,
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, roleProblems, faces, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
                 () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, trackers,
                 new WindowOutput(_options.Background, _options.SoloRoleId, _options.Clean))));

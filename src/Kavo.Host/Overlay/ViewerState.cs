@@ -9,6 +9,7 @@ internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
     RoleProblems RoleProblems,
+    Faces.FacePointRegistry FacePoints,
     HostLog Log,
     FrameStats Frames,
     HostThread UiThread,
