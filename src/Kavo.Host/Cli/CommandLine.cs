@@ -10,7 +10,8 @@ internal static class CommandLine
 
         verbs:
           demo                 build the sample content on first run, open the window, play the demo scenario in a loop (default)
-          run SCENARIO.json    play a scenario file
+          run SCENARIO.json    play a scenario file; the run ends a second after its last step and stream (unless
+                               --frames or --vmc-in)
           content --out DIR    generate the sample content into DIR
           bundle DIR --out FILE  pack the files below DIR into the asset bundle FILE
           help                 show this text
@@ -47,6 +48,10 @@ internal static class CommandLine
           --vmc-allow ADDR[,ADDR]  (with --vmc-in) accept datagrams only from these senders' IP addresses
           --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
                                (default 3333): the host sends the configuration "oscMirror" PORT at start
+
+        keys in the window:
+          F1                   hide or show the overlay and the tile labels (a clean picture for capture)
+          F2, F3               calibrate every tracker (its last frame becomes the neutral face), reset the calibration
         """;
 
     /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
