@@ -26,6 +26,7 @@ uniform vec4 _RimColor = vec4(0.0);
 out vec2 vUV;
 out vec3 vNormal;
 out vec3 vWorldPos;
+out float vMask;
 void main() {
     KavoVertex v = kavo_vertex();
     vec3 n = normalize(v.normal);
@@ -36,6 +37,8 @@ void main() {
     vUV = v.uv;
     vNormal = n;
     vWorldPos = p;
+    // The mask is smooth at the mesh's scale: read per vertex, so fragments beyond the beard's reach stop before any lookup.
+    vMask = textureLod(_FurMask, v.uv, 0.0).r;
     gl_Position = kavo_MatrixVP * vec4(p, 1.0);
 }
 
@@ -43,13 +46,15 @@ void main() {
 in vec2 vUV;
 in vec3 vNormal;
 in vec3 vWorldPos;
+in float vMask;
 out vec4 fragColor;
 
 #include "Shading.glsl"
 
 void main() {
+    if (vMask < _LayerOffset) discard;
     vec4 strand = texture(_FurNoise, vUV * _FurDensity);
-    float height = strand.r * texture(_FurMask, vUV).r;
+    float height = strand.r * vMask;
     if (height < _LayerOffset) discard;
     float t = _LayerOffset;
     vec3 n = normalize(vNormal);
