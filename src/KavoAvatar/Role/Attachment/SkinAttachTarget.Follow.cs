@@ -73,8 +73,9 @@ public partial class SkinAttachTarget
     }
 
     /// <summary>The followed vertex's skinning matrix as the renderer builds it: its four strongest bones (bind pose, then
-    /// bone) weighted by their share; a bone index beyond the bones or bind poses is skipped (with every index skipped the
-    /// target stays where it is), a missing bone and a vertex without weight follow the renderer's node.</summary>
+    /// bone) weighted by their share; a missing bone and a vertex without weight follow the renderer's node.</summary>
+    /// <remarks>A bone index beyond the bones or bind poses is skipped and the others share its weight; with every index
+    /// skipped the target stays where it is.</remarks>
     private bool TrySkinMatrix(out Matrix4x4 skin)
     {
         skin = default;
@@ -85,24 +86,31 @@ public partial class SkinAttachTarget
         if (skinBones.Length == 0 || bindPoses.Length == 0) return false;
         var rendererWorld = renderer.Node.LocalToWorldMatrix;
         int n = Math.Min(Math.Min(bones.Length, weights.Length), DrawnInfluences);
+        int usable = 0;
         float sum = 0f;
-        for (int k = 0; k < n; k++) sum += weights[k];
+        for (int k = 0; k < n; k++)
+        {
+            if (!Usable(bones[k], skinBones, bindPoses)) continue;
+            usable++;
+            sum += weights[k];
+        }
+        if (usable == 0) return false;
         if (!(sum > 0f))
         {
             skin = rendererWorld;
             return true;
         }
-        int used = 0;
         for (int k = 0; k < n; k++)
         {
             int b = bones[k];
-            if ((uint)b >= (uint)skinBones.Length || (uint)b >= (uint)bindPoses.Length) continue;
+            if (!Usable(b, skinBones, bindPoses)) continue;
             var bone = skinBones[b];
             skin += (bone is { IsAlive: true } ? bindPoses[b] * bone.LocalToWorldMatrix : rendererWorld) * (weights[k] / sum);
-            used++;
         }
-        return used > 0;
+        return true;
     }
+
+    private static bool Usable(int bone, Node?[] bones, Matrix4x4[] bindPoses) => (uint)bone < (uint)bones.Length && (uint)bone < (uint)bindPoses.Length;
 
     /// <summary>Takes the followed vertex's deltas again when the attachment's blend-shape list or the binder's applier changed.</summary>
     private void RefreshDeltas(SkinAttachment attachment, CustomBlendShape applier)
