@@ -1,5 +1,6 @@
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using Kavo.TestSupport;
 using Silk.NET.OpenGL;
 
 namespace KavoAvatar.Tests.Support;
@@ -8,7 +9,23 @@ namespace KavoAvatar.Tests.Support;
 public static unsafe class GLTextures
 {
     /// <summary>A hidden-window OpenGL device; engine creation fails (the test with it) when no GL 4.3 context can be had.</summary>
-    public static Func<IGraphicsDevice> Device() => OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64));
+    /// <remarks>In a run without GL the engine creation skips the test instead, when it is a skippable one.</remarks>
+    public static Func<IGraphicsDevice> Device(bool computeSkinning = true)
+    {
+        var device = OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64, ComputeSkinning: computeSkinning));
+        return () =>
+        {
+            GLRequirement.SkipWhenUnwanted();
+            try
+            {
+                return device();
+            }
+            catch (GLUnavailableException e)
+            {
+                throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+            }
+        };
+    }
 
     public static GL Gl(Engine engine) => ((GLGraphicsDevice)engine.Graphics.Device).Gl;
 

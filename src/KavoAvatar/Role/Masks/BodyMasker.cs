@@ -38,6 +38,9 @@ public sealed class BodyMasker
     /// <summary>The white texture that stands for "nothing hidden" and is drawn through the masks.</summary>
     public Texture? inputTexture => _inputTexture;
 
+    /// <summary>The masker's own copy of the combining material.</summary>
+    internal Material? combineMaterial => _combaineMaterial;
+
     /// <summary>Takes a copy of the combining material and an output render texture of <paramref name="width"/> ×
     /// <paramref name="height"/> (no depth, 8-bit RGBA); without a material only the white texture is loaded (an error line).</summary>
     public void Init(Material? combaineMaterial, int width, int height)
