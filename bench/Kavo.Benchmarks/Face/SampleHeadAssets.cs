@@ -9,14 +9,21 @@ internal static class SampleHeadAssets
 {
     public static (Mesh Face, ComputeShader BlendShape) Load()
     {
+        var (head, bundle) = Head();
+        var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");
+        var shader = bundle.LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
+        return (face, shader);
+    }
+
+    /// <summary>The sample head's template (Head.glb) and the bundle it comes from.</summary>
+    public static (Node Template, AssetBundle Bundle) Head()
+    {
         var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
         var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
         var bundlePath = Path.Combine(root, "avatars/head/kavo_head.bundle");
         if (!File.Exists(bundlePath)) ContentGenerator.Generate(root);
         var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
         var head = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
-        var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");
-        var shader = bundle.LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
-        return (face, shader);
+        return (head, bundle);
     }
 }

@@ -58,7 +58,7 @@ public partial class SkinAttachTarget
     }
 
     /// <summary>Puts the target where the renderer draws its vertex plus the offset this frame (its rotation is kept).</summary>
-    private void Follow()
+    internal void follow()
     {
         if (!TrySkinMatrix(out var skin)) return;
         Node.Position = Vector3.Transform(recountVertexWidthExpression() + closestIndexDirection, skin);

@@ -46,7 +46,7 @@ public partial class SkinAttachTarget : Behaviour, IComparable<SkinAttachTarget>
         TakeOffsetIntoMeshSpace();
     }
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate() => follow();
 
     protected override void OnDestroy() => targetAttachment?.RemoveSkinAttachTarget(this);
 
