@@ -12,7 +12,7 @@ namespace KavoAvatar.Tests.Custom;
 /// (the renderer's weights) or by the compute shader.</summary>
 /// <remarks>Each derived class skins on one of the device's two paths: by compute kernel, or on the CPU and uploaded.</remarks>
 public abstract class SkinAttachReadBackTests(SampleContentTests.Sample sample, bool computeSkinning)
-    : SampleAvatarTest(sample, GLTextures.Device(computeSkinning))
+    : SampleAvatarTest(sample, GLTextures.MarkedDevice(computeSkinning))
 {
     // Float rounding of the GPU's sums against the CPU's: well under a tenth of a millimetre on a head 0.25 units tall.
     private const float Tolerance = 2e-5f;

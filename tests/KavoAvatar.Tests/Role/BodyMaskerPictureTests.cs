@@ -10,7 +10,7 @@ public sealed class BodyMaskerPictureTests : AvatarTest
     private readonly BodyMaskerTests.SequenceHost _runner;
     private readonly List<Texture?> _received = new();
 
-    public BodyMaskerPictureTests() : base(graphicsDevice: GLTextures.Device())
+    public BodyMaskerPictureTests() : base(graphicsDevice: GLTextures.MarkedDevice())
     {
         InProcessHost.Install();
         Engine.Assets.ResourcesFolder = SampleHead.ResourcesFolder;
