@@ -10,6 +10,14 @@ internal static class SampleHeadAssets
     /// <summary>The generated content's folder.</summary>
     public static string ContentRoot()
     {
+        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
+        if (!File.Exists(Path.Combine(root, "avatars/head/kavo_head.bundle"))) ContentGenerator.Generate(root);
+        return root;
+    }
+
+    public static (Mesh Face, ComputeShader BlendShape) Load()
+    {
         var (head, bundle) = Head();
         var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");
         var shader = bundle.LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
@@ -18,14 +26,6 @@ internal static class SampleHeadAssets
 
     /// <summary>The sample head's template (Head.glb) and the bundle it comes from.</summary>
     public static (Node Template, AssetBundle Bundle) Head()
-    {
-        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
-        if (!File.Exists(Path.Combine(root, "avatars/head/kavo_head.bundle"))) ContentGenerator.Generate(root);
-        return root;
-    }
-
-    public static (Mesh Face, ComputeShader BlendShape) Load()
     {
         var bundlePath = Path.Combine(ContentRoot(), "avatars/head/kavo_head.bundle");
         var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
