@@ -21,7 +21,7 @@ internal sealed partial class ViewerPanels
         foreach (var target in _attachTargets)
         {
             string state = target.targetAttachment is { IsAlive: true } attachment
-                ? $"rides on vertex {target.closestIndex} of {attachment.Node.Name}, {target.closestIndexDirection.Length() * 1000f:0.0} mm off"
+                ? $"vertex {target.closestIndex} of {attachment.Node.Name}, {target.closestIndexDirection.Length() * 1000f:0.0} mm off"
                 : target.closestIndex < 0 ? "not prepared" : "not linked";
             ImGui.TextUnformatted($"{target.Node.Name}: {state}");
         }
