@@ -127,22 +127,6 @@ public sealed unsafe partial class GLGraphicsDevice
     private uint SkinnedBuffer(in DrawCommand draw) =>
         draw.Bones is not null && _skinned.TryGetValue(draw.VertexRenderer, out var skinned) ? skinned.Vertices : 0;
 
-    /// <summary>Reads back the world-space vertices (stream-0 layout, 10 floats each) that the renderer's draws of the last
-    /// frame read: its own deformation, or the one of the renderer it shares vertices with; false when it was not skinned.</summary>
-    /// <remarks>A read-back waits for the GPU: for tests and tools, never on the frame path. Reads as many vertices as fit.</remarks>
-    public bool ReadSkinnedVertices(Renderer renderer, Span<float> stream0)
-    {
-        ArgumentNullException.ThrowIfNull(renderer);
-        if (!_skinned.TryGetValue(renderer.PreparedVertexRenderer, out var skinned)) return false;
-        MakeCurrent();
-        Gl.MemoryBarrier(MemoryBarrierMask.BufferUpdateBarrierBit);
-        Gl.BindBuffer(GLEnum.CopyReadBuffer, skinned.Vertices);
-        int floats = Math.Min(stream0.Length, skinned.VertexCount * MeshLayout.Stream0Floats);
-        fixed (float* p = stream0) Gl.GetBufferSubData(GLEnum.CopyReadBuffer, 0, (nuint)(floats * 4), p);
-        Gl.BindBuffer(GLEnum.CopyReadBuffer, 0);
-        return true;
-    }
-
     private void DeleteSkinned()
     {
         foreach (var skinned in _skinned.Values) skinned.Delete();
@@ -161,8 +145,6 @@ public sealed unsafe partial class GLGraphicsDevice
         public uint Vertices { get; } = gl.GenBuffer();
 
         public uint Palette { get; } = gl.GenBuffer();
-
-        public int VertexCount => Math.Max(_vertexCount, 0);
 
         public void Resize(int vertexCount)
         {

@@ -36,6 +36,10 @@ public sealed class BeardRoleTests : HeadRoleTest
         var source = face.GetComponent<SkinnedMeshRenderer>()!;
         Assert.Same(source, beard.shell.GetComponent<SkinnedMeshRenderer>()!.VertexSource);
         Assert.Contains(source.SharedMesh, Head(Id).SharedMeshCopies);
+        // What the face carries besides its renderer (binder, skin attachment) works on the face alone.
+        var copied = beard.shell.GetComponents<Behaviour>().Where(b => b is not Renderer).ToArray();
+        Assert.Contains(copied, b => b is SkinAttachment);
+        Assert.All(copied, b => Assert.False(b.Enabled));
         Assert.All(beard.layerMaterials, m =>
         {
             Assert.Equal(Color.FromBytes(74, 50, 33), m.GetColor("_Color"));
