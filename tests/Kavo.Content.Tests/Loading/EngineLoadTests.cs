@@ -36,6 +36,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
         ["CapsuleCollider"] = ["center", "radius", "height", "direction", "isTrigger"],
         ["BoxCollider"] = ["center", "size", "isTrigger"],
         ["Rigidbody"] = ["isKinematic", "useGravity"],
+        ["FullBodyIK"] = ["hipsTarget", "headTarget", "leftHandTarget", "rightHandTarget", "leftFootTarget", "rightFootTarget"],
     };
 
     [GeneratedRegex(@"unknown component type '(\w+)'; skipped$")]
@@ -88,7 +89,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
             }
         }
         Assert.DoesNotContain(engine.Problems, p => !UnknownType().IsMatch(p.Message));
-        Assert.Superset(new HashSet<string> { "Camera", "Light", "Animation", "Animator", "SphereCollider", "CapsuleCollider", "Rigidbody" }, seen);
+        Assert.Superset(new HashSet<string> { "Camera", "Light", "Animation", "Animator", "SphereCollider", "CapsuleCollider", "Rigidbody", "FullBodyIK" }, seen);
     }
 
     [Fact]
