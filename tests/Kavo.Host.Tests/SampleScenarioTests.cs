@@ -104,6 +104,23 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         AssertUpright(Path.Combine(captures, "role-1-20.png"), 360, 640);
     }
 
+    [SkippableFact]
+    public void Body_roles_follow_their_pose_streams_and_switch_views_with_the_host_log_lines_in_order()
+    {
+        string captures = Path.Combine(_work, "captures");
+        var lines = Run("body-poses.json", "--frames", "170", "--capture-dir", captures);
+
+        foreach (var id in new[] { 7, 8 })
+        {
+            AssertInOrder(lines, $"BaseRoom]] on role enter, role id: {id},", $"BodyComponent]] landmark posing on, role id: {id}, IK: on", $"texture {id} ");
+            Assert.Single(lines, $"invokeNative {id} secondFrame ");
+        }
+        AssertInOrder(lines, "BodyComponent]] command:cmd_setViewport,param0", "BodyComponent]] SetViewport: Whole");
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+        Assert.Equal(["role-7.png", "role-8.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640);
+    }
+
     [Fact]
     public void The_demo_names_models_morphs_and_packages_the_sample_content_has()
     {
@@ -111,7 +128,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         var calls = demo.Steps.OfType<Kavo.Host.Scenarios.CallStep>().Select(s => s.Call).ToArray();
 
         var entered = calls.OfType<Kavo.Host.Scenarios.RoleEnterCall>().ToArray();
-        Assert.Equal(6, entered.Length);
+        Assert.Equal(8, entered.Length);
         foreach (var role in entered)
         {
             AssertBundleEntry(role.ModelPath!);
@@ -131,7 +148,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
     }
 
     [SkippableFact]
-    public void The_demo_shows_six_head_roles_each_exporting_its_frames()
+    public void The_demo_shows_six_head_roles_and_two_bodies_each_exporting_its_frames()
     {
         GLRequirement.SkipWhenUnwanted();
         if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
@@ -144,8 +161,10 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         var lines = File.ReadAllLines(log);
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
-        Assert.Equal(Enumerable.Range(1, 6).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        Assert.Equal(Enumerable.Range(1, 8).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
+        foreach (var id in new[] { 7, 8 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640);
+        foreach (var id in new[] { 7, 8 }) Assert.Contains($"D [Lumo:{KavoAvatar.VersionName.LumoCodeVersion} [BodyComponent]] landmark posing on, role id: {id}, IK: on", lines);
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);

@@ -81,7 +81,9 @@ internal static class BodyAvatar
         [
             Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef(IkTargetRoot)), ("useIK", true),
                 ("UpperBodyOnly", true), ("FingerSmooth", 13f), ("lerpframe", 60f)),
-            Component("Animator", ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }), ("speed", 1f)),
+            // Off until body animation switches it on: the landmark posing owns the bones meanwhile.
+            Component("Animator", ("enabled", false), ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }),
+                ("speed", 1f)),
             IkSolver(),
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, face, BodySkinLevels),
             Component("BodyClothCustom", ("combineMaterial", AssetRef(CombineMaskMaterial)), ("COMBINE_SIZE", 512)),

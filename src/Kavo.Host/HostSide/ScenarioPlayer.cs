@@ -1,4 +1,5 @@
 using Kavo.Host.Generators;
+using Kavo.Host.Poses;
 using Kavo.Host.Scenarios;
 using KavoAvatar;
 
@@ -96,6 +97,11 @@ internal sealed class ScenarioPlayer : IDisposable
 
     private void RunStream(StreamStep stream)
     {
+        if (PoseGenerator.Names.Contains(stream.Generator))
+        {
+            PosePerformer.Run(_host, stream.Generator, stream.RoleId, stream.Seconds, stream.Hz, _stop.Token);
+            return;
+        }
         var generator = ExpressionGenerator.Create(stream.Generator);
         var values = new float[BlendShapeDefine.EXPRESSION_NUM];
         var clock = System.Diagnostics.Stopwatch.StartNew();

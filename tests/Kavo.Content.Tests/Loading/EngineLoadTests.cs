@@ -77,10 +77,11 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
                 var type = json["type"]!.GetValue<string>();
                 if (!EngineComponentFields.TryGetValue(type, out var fields)) continue;
                 seen.Add(type);
-                Assert.Equal(fields.Order(), json.Select(m => m.Key).Where(k => k != "type").Order());
+                Assert.Equal(fields.Order(), json.Select(m => m.Key).Where(k => k is not ("type" or "enabled")).Order());
                 template ??= LoadModel(engine, where);
                 var node = template.Find(path) ?? throw new Xunit.Sdk.XunitException($"{where}: no node '{path}'");
                 var component = node.Components.Single(c => c.GetType().Name == type);
+                if (json["enabled"] is { } enabled) Assert.Equal(enabled.GetValue<bool>(), ((Behaviour)component).Enabled);
                 foreach (var field in fields)
                 {
                     var value = component.GetType().GetField(field)!.GetValue(component);

@@ -30,18 +30,18 @@ public partial class BodyComponent
         Aim(_spine, _spine.Position + up, _spineOffset);
         var front = Vec3.SafeNormalize(facing) + Vec3.SafeNormalize(Vector3.Cross(j[13] - j[10], Vector3.UnitY));
         Vec3.OrthoNormalize(ref up, ref front);
-        _spine.Rotation = Smooth(before, Twist(_spine, _spineForward, front), spherical: true);
+        _spine.Rotation = Smooth(before, Twist(_spine, _chest, _spineForward, front), spherical: true);
 
-        PoseArm(j[10], j[11], j[12], _lshoulder, _lelbow, _leftUparmLen, _leftLowarmLen, _lshoulderOffset, _lelbowOffset, _leftUparmDown, _leftLowarmDown);
+        PoseArm(j[10], j[11], j[12], _lshoulder, _lelbow, _lhand, _leftUparmLen, _leftLowarmLen, _lshoulderOffset, _lelbowOffset, _leftUparmDown, _leftLowarmDown);
         PlaceTarget(_target?.leftHand, _lhand);
-        PoseArm(j[13], j[14], j[15], _rshoulder, _relbow, _rightUparmLen, _rightLowarmLen, _rshoulderOffset, _relbowOffset, _rightUparmDown, _rightLowarmDown);
+        PoseArm(j[13], j[14], j[15], _rshoulder, _relbow, _rhand, _rightUparmLen, _rightLowarmLen, _rshoulderOffset, _relbowOffset, _rightUparmDown, _rightLowarmDown);
         PlaceTarget(_target?.rightHand, _rhand);
 
         if (!UpperBodyOnly)
         {
-            PoseLeg(j[4], j[5], j[6], facing, _lhip, _lknee, _leftUplegLen, _leftLowlegLen, _lhipOffset, _lkneeOffset, _leftUplegForward, _leftLowlegForward);
+            PoseLeg(j[4], j[5], j[6], facing, _lhip, _lknee, _lfoot, _leftUplegLen, _leftLowlegLen, _lhipOffset, _lkneeOffset, _leftUplegForward, _leftLowlegForward);
             PlaceTarget(_target?.leftFoot, _lfoot);
-            PoseLeg(j[1], j[2], j[3], facing, _rhip, _rknee, _rightUplegLen, _rightLowlegLen, _rhipOffset, _rkneeOffset, _rightUplegForward, _rightLowlegForward);
+            PoseLeg(j[1], j[2], j[3], facing, _rhip, _rknee, _rfoot, _rightUplegLen, _rightLowlegLen, _rhipOffset, _rkneeOffset, _rightUplegForward, _rightLowlegForward);
             PlaceTarget(_target?.rightFoot, _rfoot);
         }
         PlaceTarget(_target?.head, _head);
@@ -69,7 +69,7 @@ public partial class BodyComponent
 
     // The model's arm from shoulder, elbow and wrist joints: each bone aimed along its joint segment at its measured
     // length, then twisted so that its rest "down" lies along the normal of the arm's bending plane.
-    private void PoseArm(Vector3 shoulder, Vector3 elbow, Vector3 wrist, Node upper, Node lower, float upperLength, float lowerLength,
+    private void PoseArm(Vector3 shoulder, Vector3 elbow, Vector3 wrist, Node upper, Node lower, Node end, float upperLength, float lowerLength,
         Quaternion upperOffset, Quaternion lowerOffset, Vector3 upperDown, Vector3 lowerDown)
     {
         var u = elbow - shoulder;
@@ -80,17 +80,17 @@ public partial class BodyComponent
         var before = upper.Rotation;
         var p1 = recalPos(upper.Position, upper.Position + u, upperLength);
         Aim(upper, p1, upperOffset);
-        upper.Rotation = Smooth(before, Twist(upper, upperDown, n), spherical: true);
+        upper.Rotation = Smooth(before, Twist(upper, lower, upperDown, n), spherical: true);
 
         before = lower.Rotation;
         var p2 = recalPos(p1, p1 + w, lowerLength);
         Aim(lower, p2, lowerOffset);
-        lower.Rotation = Smooth(before, Twist(lower, lowerDown, n), spherical: true);
+        lower.Rotation = Smooth(before, Twist(lower, end, lowerDown, n), spherical: true);
     }
 
     // The model's leg from hip, knee and ankle joints: aimed like an arm, its rest "forward" kept in the bending plane and
     // on the side the body faces.
-    private void PoseLeg(Vector3 hip, Vector3 knee, Vector3 ankle, Vector3 facing, Node upper, Node lower, float upperLength, float lowerLength,
+    private void PoseLeg(Vector3 hip, Vector3 knee, Vector3 ankle, Vector3 facing, Node upper, Node lower, Node end, float upperLength, float lowerLength,
         Quaternion upperOffset, Quaternion lowerOffset, Vector3 upperForward, Vector3 lowerForward)
     {
         var u = knee - hip;
@@ -101,12 +101,12 @@ public partial class BodyComponent
         var before = upper.Rotation;
         var p3 = recalPos(upper.Position, upper.Position + u, upperLength);
         Aim(upper, p3, upperOffset);
-        upper.Rotation = Smooth(before, Twist(upper, upperForward, InFront(n, Vector3.Transform(upperForward, upper.Rotation), facing)), spherical: false);
+        upper.Rotation = Smooth(before, Twist(upper, lower, upperForward, InFront(n, Vector3.Transform(upperForward, upper.Rotation), facing)), spherical: false);
 
         before = lower.Rotation;
         var p4 = recalPos(p3, p3 + w, lowerLength);
         Aim(lower, p4, lowerOffset);
-        lower.Rotation = Smooth(before, Twist(lower, lowerForward, InFront(m, Vector3.Transform(lowerForward, lower.Rotation), facing)), spherical: false);
+        lower.Rotation = Smooth(before, Twist(lower, end, lowerForward, InFront(m, Vector3.Transform(lowerForward, lower.Rotation), facing)), spherical: false);
     }
 
     // g made perpendicular to the normal, turned round when its horizontal part points more than 90 degrees away from the facing.
@@ -126,11 +126,20 @@ public partial class BodyComponent
         bone.Rotation = Quaternion.Normalize(Quat.FromToRotation(Vector3.UnitZ, direction) * offset);
     }
 
-    // The bone's rotation turned so that its local direction (in its own frame) comes onto the world direction.
-    private static Quaternion Twist(Node bone, Vector3 local, Vector3 world)
+    // The bone's rotation turned about its own length (towards its child) so that its local direction (in its own frame)
+    // comes onto the world direction. The turn is a pure twist, so the aim stays, even for opposite directions, where
+    // the shortest turn would take an axis of its own choosing and could swing the bone round.
+    private static Quaternion Twist(Node bone, Node child, Vector3 local, Vector3 world)
     {
         var rotation = bone.Rotation;
-        return Quaternion.Normalize(Quat.FromToRotation(Vector3.Transform(local, rotation), world) * rotation);
+        var axis = Vec3.SafeNormalize(child.Position - bone.Position);
+        var from = Vector3.Transform(local, rotation);
+        if (axis == Vector3.Zero) return Quaternion.Normalize(Quat.FromToRotation(from, world) * rotation);
+        from -= Vector3.Dot(from, axis) * axis;
+        var to = world - Vector3.Dot(world, axis) * axis;
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return rotation;
+        float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(from, to), axis), Vector3.Dot(from, to));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, angle) * rotation);
     }
 
     private static void PlaceTarget(Node? target, Node bone)
