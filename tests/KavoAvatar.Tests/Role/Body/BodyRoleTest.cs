@@ -28,6 +28,16 @@ public abstract class BodyRoleTest : RoomTest
         return Body(id);
     }
 
+    /// <summary>Enters the body with a <see cref="RecordingPropertyBehaviour"/> on its root (added to the loaded model before
+    /// the room instantiates it, so the role dispatches to it); answers what it receives.</summary>
+    protected List<string> EnterRecordingBody(RoleID id, string body = Male)
+    {
+        var template = KavoResourcesProvider.getResources().LoadFromFile<Node>(BodyPath(body)) ?? throw new InvalidOperationException(body + " does not load");
+        var recorder = template.GetComponent<RecordingPropertyBehaviour>() ?? template.AddComponent<RecordingPropertyBehaviour>();
+        EnterBody(id, body);
+        return Body(id).Node.GetComponent<RecordingPropertyBehaviour>()!.Received;
+    }
+
     protected BodyComponent Body(RoleID id) => (BodyComponent)Room.getCurrentRoles()[id];
 
     /// <summary>A landmark record from a host thread, posed in the next frame.</summary>
