@@ -47,7 +47,7 @@ public sealed class ScenarioParserTests
     [InlineData("""{"steps": [{"call": "switchRoom"}, {"call": "expression", "roleId": 1, "values": [1, "x"]}]}""", "step 1 (expression): 'values'[1] must be a number")]
     [InlineData("""{"steps": [{"call": "roleEnter", "roleId": 1, "width": 1.5}]}""", "step 0 (roleEnter): 'width' must be an integer")]
     [InlineData("""{"steps": [{"frame": -1, "call": "switchRoom"}]}""", "step 0: 'frame' must be at least 0")]
-    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 0 (stream): unknown generator 'dance'")]
+    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 0 (stream): unknown generator 'dance' (known: idle, talk, smile, blink, turn, wave, armsUp, reach, clap, hands)")]
     [InlineData("""{"steps": [{"stream": "idle", "roleId": 1, "seconds": 1, "hz": 0}]}""", "step 0 (stream): 'hz' must lie in (0, 1000]")]
     public void Malformed_scenarios_name_the_step_and_the_problem(string json, string expected)
     {

@@ -104,6 +104,7 @@ public partial class BodyComponent : DavEdovavedu
     {
         base.Start();
         animator ??= RequireHumanoid(Node);
+        _ik ??= GetComponent<FullBodyIK>();
         initIKTarget();
         initBones();
         initHand();
