@@ -43,7 +43,8 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
 
     /// <summary>The picture stands upright: the hair, dark brown (green well above blue, unlike the lips and the mouth, and well
     /// below red, unlike skin in shadow), lies in its upper half.</summary>
-    private static void AssertUpright(string png, int width, int height)
+    /// <param name="hairShare">The picture's pixels per hair pixel at most: the head of a body in the half-body view is smaller.</param>
+    private static void AssertUpright(string png, int width, int height, int hairShare = 50)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((width, height), (image.Width, image.Height));
@@ -55,7 +56,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
             byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
             if (r > 24 && g > b + r / 8 && g < r * 3 / 4) _ = y < height / 2 ? upper++ : lower++;
         }
-        Assert.True(upper > 3 * lower && upper > width * height / 50, $"{png}: hair pixels {upper} above, {lower} below the middle");
+        Assert.True(upper > 3 * lower && upper > width * height / hairShare, $"{png}: hair pixels {upper} above, {lower} below the middle");
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"^[DIWE] \[Lumo:\S+ \[")]
@@ -118,7 +119,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         AssertInOrder(lines, "BodyComponent]] command:cmd_setViewport,param0", "BodyComponent]] SetViewport: Whole");
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         Assert.Equal(["role-7.png", "role-8.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
-        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640);
+        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640, hairShare: 400);
     }
 
     [Fact]
@@ -163,7 +164,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         Assert.Equal(Enumerable.Range(1, 8).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
-        foreach (var id in new[] { 7, 8 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640);
+        foreach (var id in new[] { 7, 8 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640, hairShare: 400);
         foreach (var id in new[] { 7, 8 }) Assert.Contains($"D [Lumo:{KavoAvatar.VersionName.LumoCodeVersion} [BodyComponent]] landmark posing on, role id: {id}, IK: on", lines);
     }
 

@@ -151,11 +151,12 @@ internal static class BodyAvatar
             builder.CreateSkin(UnderwearNode + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
     }
 
-    /// <summary>The full-body IK solver on the root, wired to the six targets the body role moves.</summary>
+    /// <summary>The full-body IK solver on the root, wired to the six targets the body role moves; off until the role's
+    /// landmark posing switches it on (left on, it would hold the animated limbs on the rest-pose targets).</summary>
     private static JsonObject IkSolver()
     {
         JsonObject Target(string name) => NodeRef(IkTargetRoot + "/" + name);
-        return Component("FullBodyIK", ("hipsTarget", Target("tHip")), ("headTarget", Target("tHead")), ("leftHandTarget", Target("leftHand")),
+        return Component("FullBodyIK", ("enabled", false), ("hipsTarget", Target("tHip")), ("headTarget", Target("tHead")), ("leftHandTarget", Target("leftHand")),
             ("rightHandTarget", Target("rightHand")), ("leftFootTarget", Target("leftFoot")), ("rightFootTarget", Target("rightFoot")));
     }
 
