@@ -14,7 +14,14 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every landmark record with a copy of its body values and hand flags.</summary>
     public ConcurrentQueue<(long RoleId, int Type, float[] Body, int[] HasHand)> Landmarks { get; } = new();
 
-    private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    /// <summary>Calls whose record starts with this fail with "the host is gone", as a host that went away would.</summary>
+    public string? FailOn { get; init; }
+
+    private void Add(string call)
+    {
+        if (FailOn is { } failing && call.StartsWith(failing, StringComparison.Ordinal)) throw new InvalidOperationException("the host is gone");
+        Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    }
 
     public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
     public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ)
