@@ -21,7 +21,7 @@ internal sealed partial class ViewerPanels
         string ik = body.ikSolver is not { IsAlive: true } solver ? "no IK solver" : solver.Enabled ? "IK on" : "IK off";
         var (left, right) = body.handsReported;
         ImGui.Text($"{(body.isPosing ? "posing from landmarks" : "animation owns the body")}   {ik}   records {body.landmarkRecordCount}");
-        ImGui.Text($"hands: left {(left ? "reported" : "kept")} ({body.handPoints(true).Count} points), right {(right ? "reported" : "kept")} ({body.handPoints(false).Count} points)");
+        ImGui.Text($"hands: left {HandState(left, body.handPoints(true).Count)}, right {HandState(right, body.handPoints(false).Count)}");
         ImGui.Text($"view {body.curViewState}   legs {(body.UpperBodyOnly ? "not posed" : "posed")}");
         var roleId = _selectedRole;
         for (int view = 0; view < ViewNames.Length; view++)
@@ -33,4 +33,7 @@ internal sealed partial class ViewerPanels
         ImGui.SameLine();
         if (ImGui.Button("hand to animation")) Send(host => host.InvokeCommand(roleId, BodyComponent.CMD_ENABLE_ANIMATOR, "true"));
     }
+
+    // Reported by the last record, kept from an earlier one, or not posed (no points).
+    private static string HandState(bool reported, int points) => reported ? "reported" : points > 0 ? "kept" : "none";
 }
