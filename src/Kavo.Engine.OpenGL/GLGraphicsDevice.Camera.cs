@@ -5,7 +5,7 @@ namespace Kavo.Engine.OpenGL;
 
 public sealed unsafe partial class GLGraphicsDevice
 {
-    private readonly Dictionary<(int, int, int, bool), GLRenderTarget> _intermediates = new();
+    private readonly Dictionary<(int, int, int, bool, bool), GLRenderTarget> _intermediates = new();
     private static readonly HashSet<string> s_noKeywords = new();
 
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
@@ -19,12 +19,14 @@ public sealed unsafe partial class GLGraphicsDevice
         int vw = Math.Min((int)MathF.Round(r.Z * final.Width), final.Width - vx), vh = Math.Min((int)MathF.Round(r.W * final.Height), final.Height - vy);
         if (vw <= 0 || vh <= 0) return;
 
-        // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
+        // Multisampling, render scale and post anti-aliasing need a target of their own; cameras that keep earlier pixels
+        // draw directly.
         bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
         int samples = clears ? Math.Min(frame.Msaa, _maxSamples) : 1;
         float scale = clears ? frame.RenderScale : 1f;
+        bool antialias = clears && samples == 1 && frame.Antialiasing == AntialiasingMode.Fxaa;
         int iw = Math.Max(1, (int)MathF.Round(vw * scale)), ih = Math.Max(1, (int)MathF.Round(vh * scale));
-        bool intermediate = samples > 1 || iw != vw || ih != vh;
+        bool intermediate = samples > 1 || iw != vw || ih != vh || antialias;
         var target = intermediate ? Intermediate(iw, ih, samples, final.IsFloat) : final;
         var (x, y, w, h) = intermediate ? (0, 0, iw, ih) : (vx, vy, vw, vh);
 
@@ -41,7 +43,7 @@ public sealed unsafe partial class GLGraphicsDevice
         foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
 
         Gl.Disable(EnableCap.ScissorTest);
-        if (intermediate) Resolve(target, final, vx, vy, vw, vh);
+        if (intermediate) Resolve(target, final, vx, vy, vw, vh, antialias);
         Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
         if (frame.Target is null) WindowOf(frame.Display)!.Drawn = true;
     }
@@ -63,21 +65,30 @@ public sealed unsafe partial class GLGraphicsDevice
         }
     }
 
-    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor)
+    /// <summary>A target the camera pass draws into (with depth) or, as <paramref name="resolved"/>, one a pass resolves into
+    /// before it is scaled (colour only).</summary>
+    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor, bool resolved = false)
     {
-        var key = (width, height, samples, floatColor);
+        var key = (width, height, samples, floatColor, resolved);
         if (!_intermediates.TryGetValue(key, out var target))
-            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, 24, floatColor, samples);
+            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, resolved ? 0 : 24, floatColor, samples);
         return target;
     }
 
-    private void Resolve(GLRenderTarget source, GLRenderTarget final, int x, int y, int w, int h)
+    private void Resolve(GLRenderTarget source, GLRenderTarget final, int x, int y, int w, int h, bool antialias)
     {
-        // A multisampled buffer resolves at its own size; scaling happens in a second copy.
-        if (source.Samples > 1 && (source.Width != w || source.Height != h))
+        bool scaled = source.Width != w || source.Height != h;
+        if (antialias && !scaled)
         {
-            var resolved = Intermediate(source.Width, source.Height, 1, source.IsFloat);
-            Copy(source, resolved, 0, 0, source.Width, source.Height, BlitFramebufferFilter.Nearest);
+            Antialias(source, final, x, y, w, h);
+            return;
+        }
+        // A multisampled buffer resolves, and a picture is anti-aliased, at its own size; scaling happens in a second copy.
+        if (antialias || (source.Samples > 1 && scaled))
+        {
+            var resolved = Intermediate(source.Width, source.Height, 1, source.IsFloat, resolved: true);
+            if (antialias) Antialias(source, resolved, 0, 0, source.Width, source.Height);
+            else Copy(source, resolved, 0, 0, source.Width, source.Height, BlitFramebufferFilter.Nearest);
             source = resolved;
         }
         Copy(source, final, x, y, w, h, source.Samples > 1 || (source.Width == w && source.Height == h) ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);

@@ -29,7 +29,8 @@ public sealed partial class RenderSystem
 
         _groupCount = 0;
         foreach (var camera in _frameCameras)
-            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera)) GroupOf(camera.cullingMask).Cameras.Add(camera);
+            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera))
+                GroupOf(camera.cullingMask).Add(camera, new Frustum(camera.WorldToCameraMatrix * ProjectionOf(camera)));
 
         var travel = Vec3.SafeNormalize(light.Node.Forward);
         if (travel == Vector3.Zero) travel = Vector3.UnitZ;
@@ -37,7 +38,7 @@ public sealed partial class RenderSystem
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Quat.LookRotation(travel, up)), out var worldToLight);
         int fitted = 0;
         for (int g = 0; g < _groupCount; g++)
-            if (FitGroup(_shadowGroups[g], frame, worldToLight, settings.shadowDistance)) fitted++;
+            if (FitGroup(_shadowGroups[g], frame, worldToLight, travel, settings.shadowDistance)) fitted++;
         if (fitted == 0) return;
 
         int resolution = Math.Clamp(settings.mainLightShadowmapResolution, 64, 8192);
@@ -75,28 +76,34 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>Adds the group's casters to the map and fits its box; false when it has no caster or no receiver in reach.</summary>
-    private bool FitGroup(ShadowGroup group, int frame, Matrix4x4 worldToLight, float distance)
+    /// <remarks>Receivers count where a camera of the group sees them; casters where their shadow, cast along the light's
+    /// <paramref name="travel"/> as far as the shadow distance, can fall into a camera's view.</remarks>
+    private bool FitGroup(ShadowGroup group, int frame, Matrix4x4 worldToLight, Vector3 travel, float distance)
     {
         int first = _shadowMap.CasterCount;
         var casters = new LightBox();
         var receivers = new LightBox();
+        var reach = travel * distance;
         foreach (var renderer in _renderers)
         {
             if (!renderer.IsActiveAndEnabled || (group.CullingMask & (1 << renderer.Node.Layer)) == 0) continue;
-            if (!(renderer.castShadows || renderer.receiveShadows) || !PrepareDraw(renderer, frame, out var data)) continue;
-            var bounds = renderer.WorldBounds(data);
+            if (!(renderer.castShadows || renderer.receiveShadows) || !renderer.TryPrepare(frame, out var data)) continue;
+            var bounds = renderer.FrameBounds(frame, data);
             if (!group.Reaches(bounds, distance)) continue;
-            if (renderer.receiveShadows) receivers.Add(bounds, worldToLight);
-            if (!renderer.castShadows) continue;
+            bool receives = renderer.receiveShadows && group.Sees(bounds);
+            bool casts = renderer.castShadows && group.SeesShadowOf(bounds, reach);
+            if ((!receives && !casts) || !PrepareDraw(renderer, frame, out data)) continue;
+            if (receives) receivers.Add(bounds, worldToLight);
+            if (!casts) continue;
             var materials = renderer.ActiveMaterials;
-            bool casts = false;
+            bool added = false;
             for (int i = 0; i < data.Mesh.SubMeshCount && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material || material.RenderQueue > OpaqueQueueEnd) continue;
                 _shadowMap.AddCaster(DrawOf(renderer, data, i, material, true));
-                casts = true;
+                added = true;
             }
-            if (casts) casters.Add(bounds, worldToLight);
+            if (added) casters.Add(bounds, worldToLight);
         }
         group.Fitted = casters.IsSet && receivers.IsSet;
         if (!group.Fitted)
@@ -133,6 +140,7 @@ public sealed partial class RenderSystem
         private float _far;
         private int _firstCaster;
         private int _casterCount;
+        private readonly List<Frustum> _views = new();
 
         public int CullingMask { get; private set; }
 
@@ -144,7 +152,30 @@ public sealed partial class RenderSystem
         {
             CullingMask = cullingMask;
             Cameras.Clear();
+            _views.Clear();
             Fitted = false;
+        }
+
+        public void Add(Camera camera, Frustum view)
+        {
+            Cameras.Add(camera);
+            _views.Add(view);
+        }
+
+        /// <summary>True when a camera of the group can see the box.</summary>
+        public bool Sees(Bounds bounds)
+        {
+            foreach (var view in _views)
+                if (view.Intersects(bounds)) return true;
+            return false;
+        }
+
+        /// <summary>True when the shadow of the box, cast along <paramref name="reach"/>, can fall into a camera's view.</summary>
+        public bool SeesShadowOf(Bounds bounds, Vector3 reach)
+        {
+            foreach (var view in _views)
+                if (view.IntersectsSwept(bounds, reach)) return true;
+            return false;
         }
 
         /// <summary>True when the box lies within the shadow distance of one of the cameras.</summary>
