@@ -11,6 +11,20 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
 
     private const float UpperReach = 75f * MathF.PI / 180f, LowerReach = 50f * MathF.PI / 180f;
 
+    /// <summary>Radius of the shell just outside the eyeball that the lids lie on.</summary>
+    public const float Shell = EyeRadius + 0.0011f;
+
+    /// <summary>A point that a shape would push inside an eyeball, laid on the shell the lids lie on (others unchanged).</summary>
+    public static Vector3 KeepOutside(Vector3 p)
+    {
+        foreach (var left in new[] { true, false })
+        {
+            var v = p - EyeCenter(left);
+            if (v.Z > 0 && v.LengthSquared() < Shell * Shell) return EyeCenter(left) + Vector3.Normalize(v) * Shell;
+        }
+        return p;
+    }
+
     public bool Left { get; } = left;
     public Vector3 Center { get; } = EyeCenter(left);
 
@@ -40,7 +54,7 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
     /// </remarks>
     public Vector3 Conform(Vector3 p)
     {
-        const float shell = EyeRadius + 0.0011f;
+        const float shell = Shell;
         float dx = p.X - Center.X, dy = p.Y - Center.Y;
         float ex = dx / (1.34f * EyeRadius), ey = dy / (1.12f * EyeRadius);
         float rho = MathF.Sqrt(dx * dx + dy * dy);

@@ -54,6 +54,7 @@ internal sealed class FaceMesh
         BuildCavity();
         Mesh.ComputeNormals();
         SmoothSeams();
+        for (int i = 0; i < Mesh.VertexCount; i++) Mesh.Colors.Add(_region[i] == FaceRegion.Cavity ? MouthLight.At(_closed[i]) : Vector4.One);
     }
 
     public HeadSurface Surface { get; }

@@ -20,7 +20,8 @@ internal static class FaceParts
 
     /// <summary>Both eyeballs, each in a dark socket; UV maps the front of each eyeball onto the iris texture.</summary>
     /// <remarks>The socket is a shell around the eyeball seen only from inside, so it shows only where the lids open wider
-    /// than the eyeball, in the corners, and there hides the inside of the head.</remarks>
+    /// than the eyeball, in the corners, and there hides the inside of the head (with the lining of the face round the
+    /// eyes, <see cref="FaceMesh"/>). The eyes cast no shadow: the socket would shade the eyeball it surrounds.</remarks>
     public static MeshData Eyes()
     {
         var mesh = new MeshData();
@@ -42,7 +43,7 @@ internal static class FaceParts
         }
         foreach (var name in ExpressionNames.All.Where(n => n.StartsWith("eyeLook", StringComparison.Ordinal)))
         {
-            bool left = name.EndsWith("_L", StringComparison.Ordinal);
+            bool left = ExpressionSides.GltfSide(name) > 0;
             var center = EyeCenter(left);
             // In turns towards the nose, out away from it; up and down about the horizontal axis.
             float inward = left ? -1 : 1;
@@ -71,7 +72,8 @@ internal static class FaceParts
         foreach (var upper in new[] { true, false })
         {
             if (!upper) lowerStart = mesh.VertexCount;
-            float top = upper ? Mouth + 0.0080f : Mouth - 0.0030f, bottom = upper ? Mouth - 0.0004f : Mouth - 0.0105f;
+            // The upper teeth reach a little below the mouth line, so they show once the lips part.
+            float top = upper ? Mouth + 0.0080f : Mouth - 0.0030f, bottom = upper ? Mouth - 0.0022f : Mouth - 0.0105f;
             // A wide, flat arc: its sides end behind the mouth corners, so an open mouth shows no tooth edge-on.
             float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0805f : 0.0790f;
             var arc = new List<Vector3>();
@@ -90,6 +92,7 @@ internal static class FaceParts
             mesh.Weights.Add(new Vector4(1, 0, 0, 0));
         }
         AddJawShapes(mesh, i => i >= lowerStart ? 1 : 0);
+        MouthLight.Bake(mesh);
         return mesh;
     }
 
@@ -108,6 +111,7 @@ internal static class FaceParts
             mesh.Weights.Add(new Vector4(w[0] / sum, w[1] / sum, w[2] / sum, 0));
         }
         AddJawShapes(mesh, _ => 1);
+        MouthLight.Bake(mesh);
         return mesh;
     }
 
@@ -116,8 +120,8 @@ internal static class FaceParts
     {
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawOpen", i => FaceExpressions.TurnJaw(mesh.Positions[i], FaceExpressions.JawOpenAngle * jaw(i))));
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawForward", i => mesh.Positions[i] + new Vector3(0, 0, 0.007f * jaw(i))));
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawLeft", i => mesh.Positions[i] + new Vector3(0.007f * jaw(i), 0, 0)));
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawRight", i => mesh.Positions[i] + new Vector3(-0.007f * jaw(i), 0, 0)));
+        foreach (var sideways in new[] { "jawLeft", "jawRight" })
+            mesh.Morphs.Add(FaceExpressions.Morph(mesh, sideways, i => mesh.Positions[i] + new Vector3(ExpressionSides.GltfSide(sideways) * 0.007f * jaw(i), 0, 0)));
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "tongueOut", i => FaceExpressions.TurnJaw(mesh.Positions[i], 0.25f * FaceExpressions.JawOpenAngle * jaw(i))));
     }
 }

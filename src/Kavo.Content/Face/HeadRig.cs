@@ -65,11 +65,16 @@ internal static class HeadRig
             }
             if (face.Region[i] == FaceRegion.Skin && p.Z > 0.02f)
             {
+                // The lids belong to their eye whole, so they keep covering the eyeball however its bone is scaled,
+                // turned or moved; the skin round them follows less and less.
+                float lid = LidWeight(p);
                 for (int b = 0; b < FaceBones.Length; b++)
                 {
                     var (name, position, reach, strength) = FaceBones[b];
                     if (name == "lipUpper" && !face.AboveMouth(i) || name == "lipLower" && !face.BelowMouth(i)) continue;
-                    float w = strength * MathF.Exp(-Vector3.DistanceSquared(p, position) / (reach * reach));
+                    float w = name.StartsWith("eye_", StringComparison.Ordinal)
+                        ? (p.X > 0 == (name == "eye_L") ? lid : 0)
+                        : (1 - lid) * strength * MathF.Exp(-Vector3.DistanceSquared(p, position) / (reach * reach));
                     if (w > 0.01f) influences.Add((4 + b, w));
                 }
             }
@@ -77,6 +82,15 @@ internal static class HeadRig
             mesh.Weights.Add(default);
             SetWeights(mesh, i, influences);
         }
+    }
+
+    /// <summary>How much of a face vertex moves with its eye: 1 on the lids, falling to 0 a lid's width beyond them.</summary>
+    private static float LidWeight(Vector3 p)
+    {
+        var center = EyeCenter(p.X > 0);
+        if (p.Z < center.Z - 0.004f) return 0;
+        float ex = (p.X - center.X) / (1.35f * EyeRadius), ey = (p.Y - center.Y) / (1.25f * EyeRadius);
+        return 1 - Smooth(1.0f, 1.45f, MathF.Sqrt(ex * ex + ey * ey));
     }
 
     /// <summary>Keeps the four strongest influences, gives the rest to joint 0 and normalises.</summary>

@@ -13,6 +13,9 @@ internal sealed class MeshData
     /// <summary>Optional tangents (unit direction, handedness in w); written only when every vertex has one.</summary>
     public List<Vector4> Tangents { get; } = new();
 
+    /// <summary>Optional vertex colours (RGBA); written only when every vertex has one.</summary>
+    public List<Vector4> Colors { get; } = new();
+
     /// <summary>Up to four joint indices per vertex (into the skin's joint list) and their weights.</summary>
     public List<(int A, int B, int C, int D)> Joints { get; } = new();
     public List<Vector4> Weights { get; } = new();
