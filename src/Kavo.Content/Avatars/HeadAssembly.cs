@@ -46,7 +46,7 @@ internal static class HeadAssembly
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.60f, 0.20f, 0.20f, 1) });
         // Flesh, like the inner corner of an eye: where a turned head shows the socket beside the eyeball, it reads as skin.
-        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0f, 1f, 0f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0.62f, 0.36f, 0.34f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial) { Shader = ShaderFiles.EyeShaderName }.Texture("_MainTex", AssetRef("eye.png")));
         builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { Shader = ShaderFiles.MouthShaderName }.Float("_Gloss", 0.35f).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) }.Float("_Gloss", 0.5f));
@@ -73,7 +73,7 @@ internal static class HeadAssembly
         var shader = AssetRef(ShaderFiles.BlendShape);
         var faceNode = Skinned(FaceNode, face ?? head.Face, HeadRig.FaceJoints, faceBinder);
         GltfBuilder.AddComponent(faceNode, Component("SkinAttachment"));
-        GltfBuilder.CastNoShadows(Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder, ("blendShapeShader", shader.DeepClone()))));
+        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder, ("blendShapeShader", shader.DeepClone())));
         // The face's binder reshapes jawOpen; teeth and tongue take the same reshaping, so the lower teeth stay with the jaw.
         Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component(MouthPartBinder));
         Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component(MouthPartBinder));
@@ -194,7 +194,12 @@ internal static class HeadAssembly
         mesh.Positions.AddRange(face.Positions);
         mesh.Normals.AddRange(face.Normals);
         mesh.UVs.AddRange(face.UVs);
-        foreach (var sub in face.SubMeshes) mesh.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        foreach (var sub in face.SubMeshes)
+        {
+            var copy = mesh.SubMesh(sub.Material);
+            copy.Indices.AddRange(sub.Indices);
+            copy.ShapesNormals = sub.ShapesNormals;
+        }
         mesh.BindAllTo(0);
         mesh.Morphs.AddRange(morphs);
         var builder = new GltfBuilder(name);

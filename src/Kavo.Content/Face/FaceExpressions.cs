@@ -71,7 +71,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         var p = face.Closed[i];
         switch (face.Region[i])
         {
-            case FaceRegion.Ear: return 0;
+            case FaceRegion.Ear or FaceRegion.Inside: return 0;
             case FaceRegion.Cavity: return Smooth(Mouth + 0.003f, Mouth - 0.006f, p.Y);
         }
         float back = Smooth(-0.03f, 0.0f, p.Z), neck = Smooth(1.485f, 1.515f, p.Y);
@@ -96,7 +96,7 @@ internal sealed class FaceExpressions(FaceMesh face)
     {
         var p = _rest[i];
         var region = face.Region[i];
-        if (region == FaceRegion.Ear) return p;
+        if (region is FaceRegion.Ear or FaceRegion.Inside) return p;
         if (region == FaceRegion.Cavity) return p + CavityMove(name, i, p);
         bool half = ExpressionSides.IsHalfOfPair(name);
         // Shapes of a pair are sculpted on the avatar's left (glTF +X) and mirrored onto its right.

@@ -9,7 +9,7 @@ namespace Kavo.Content.Face;
 internal static class FaceParts
 {
     public const string EyeMaterial = "Eye";
-    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the sockets take none of the eye's.</summary>
+    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the socket takes none of the eye's.</summary>
     public const string EyeSocketMaterial = "Socket";
     public const string TeethMaterial = "Teeth";
     public const string TongueMaterial = "Tongue";
@@ -18,10 +18,9 @@ internal static class FaceParts
     public static readonly string[] TeethJoints = ["head", "jaw"];
     public static readonly string[] TongueJoints = ["tongue01", "tongue02", "tongue03"];
 
-    /// <summary>Both eyeballs, each in a dark socket; UV maps the front of each eyeball onto the iris texture.</summary>
-    /// <remarks>The socket is a shell around the eyeball seen only from inside, so it shows only where the lids open wider
-    /// than the eyeball, in the corners, and there hides the inside of the head (with the lining of the face round the
-    /// eyes, <see cref="FaceMesh"/>). The eyes cast no shadow: the socket would shade the eyeball it surrounds.</remarks>
+    /// <summary>Both eyeballs; UV maps the front of each eyeball onto the iris texture.</summary>
+    /// <remarks>Where the lids open wider than an eyeball, in the corners, the face's shell inside the head shows
+    /// (<see cref="FaceMesh"/>), in <see cref="EyeSocketMaterial"/>.</remarks>
     public static MeshData Eyes()
     {
         var mesh = new MeshData();
@@ -31,7 +30,6 @@ internal static class FaceParts
             int start = Shapes.Ellipsoid(mesh, EyeMaterial, EyeCenter(left), new Vector3(EyeRadius), 14, 20,
                 uv: d => new Vector2(0.5f + 0.5f * d.X, 0.5f - 0.5f * d.Y));
             balls.Add((start, mesh.VertexCount));
-            Shapes.Ellipsoid(mesh, EyeSocketMaterial, EyeCenter(left) - new Vector3(0, 0, 0.002f), new Vector3(1.25f, 1.12f, 1.05f) * EyeRadius, 8, 16, inward: true);
         }
         int half = balls[1].Start;
         mesh.Joints.Clear();

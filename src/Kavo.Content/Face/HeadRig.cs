@@ -58,7 +58,7 @@ internal static class HeadRig
             float neckLower = Smooth(1.470f, 1.445f, p.Y);
             if (neckUpper > 0.01f) influences.Add((1, neckUpper));
             if (neckLower > 0.01f) influences.Add((2, neckLower));
-            if (face.Region[i] != FaceRegion.Ear)
+            if (face.Region[i] is not (FaceRegion.Ear or FaceRegion.Inside))
             {
                 float jaw = expressions.JawWeight(i) * 0.95f;
                 if (jaw > 0.01f) influences.Add((3, jaw));
