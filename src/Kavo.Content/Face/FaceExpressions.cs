@@ -136,7 +136,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         {
             "eyeBlink" => (-up, low, 0f),
             "eyeSquint" => (-0.22f * up, 0.6f * low, 0f),
-            "eyeWide" => (0.35f * up, -0.2f * low, 0f),
+            "eyeWide" => (0.62f * up, -0.32f * low, 0f),
             "eyeLookUp" => (0.25f * up, 0.25f * low, 0f),
             "eyeLookDown" => (-0.4f * up, -0.35f * low, 0f),
             "eyeLookIn" => (0f, 0f, 0.0012f),
@@ -176,8 +176,9 @@ internal sealed class FaceExpressions(FaceMesh face)
             }
             case "browInnerUp":
             {
-                float m = Gauss2(ax - 0.014f, 0.014f, y - (BrowLine + 0.002f), 0.012f) * front;
-                return new Vector3(0, 0.0050f, 0.0004f) * m;
+                // The inner ends of both brows go up and a little together, lifting the forehead above them.
+                float m = Gauss2(ax - 0.016f, 0.016f, y - (BrowLine + 0.002f), 0.016f) * front;
+                return new Vector3(-0.0012f * MathF.Sign(x), 0.0085f, 0.0008f) * m;
             }
             case "browOuterUp":
             {
@@ -260,8 +261,11 @@ internal sealed class FaceExpressions(FaceMesh face)
                 return new Vector3(0, 0.0042f, 0.0010f) * (upperLip * side);
             case "noseSneer":
             {
-                float m = Gauss2(x - 0.013f, 0.009f, y - 1.608f, 0.010f) * front * side;
-                return new Vector3(0.0005f, 0.0030f, 0) * m + new Vector3(0, 0.0012f, 0) * (upperLip * side);
+                // The wing of the nose and the skin beside it pull up, wrinkling the side of the nose, and lift the lip.
+                float m = Gauss2(x - 0.013f, 0.010f, y - 1.610f, 0.012f) * front * side;
+                float fold = Gauss2(x - 0.024f, 0.008f, y - 1.598f, 0.010f) * front * side;
+                return new Vector3(0.0015f, 0.0070f, 0.0010f) * m + new Vector3(0, 0.0030f, -0.0006f) * fold
+                    + new Vector3(0, 0.0032f, 0.0004f) * (upperLip * side);
             }
             case "tongueOut":
             {

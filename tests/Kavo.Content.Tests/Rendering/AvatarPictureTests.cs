@@ -134,23 +134,47 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         Assert.Empty(engine.Errors);
     }
 
-    /// <summary>Every expression blend shape of the head at full weight, in coefficient order: TestResults/content/expressions.png.</summary>
+    /// <summary>Every expression blend shape of the head at full weight, in coefficient order: TestResults/content/expressions.png,
+    /// and how many pixels each changes against the neutral face: expressions.txt.</summary>
+    /// <remarks>The shapes a face reads by at a glance change a good part of what a blink changes.</remarks>
     [SkippableFact]
-    public void A_picture_of_every_expression_is_written()
+    public void A_picture_of_every_expression_is_written_and_the_brow_wide_eye_and_sneer_shapes_read()
     {
         using var engine = ContentEngine.OnOpenGL(content);
         const int size = 256;
         var studio = new Studio(engine, size, size);
         var sheet = new PictureSheet(size, size, 8);
-        foreach (var name in Face.ExpressionNames.All)
+        byte[] Shoot(params (string, float)[] weights)
         {
             var model = engine.Instantiate(ContentTests.Head, "Head.glb");
-            Assert.True(Expressions.Set(model, (name, 1)) > 0, name);
-            sheet.Add(studio.Shoot(new Vector3(0.12f, 1.645f, 0.62f), new Vector3(0, 1.64f, 0), 26));
+            Assert.True(weights.Length == 0 || Expressions.Set(model, weights) > 0, string.Join(", ", weights));
+            var rgba = studio.Shoot(new Vector3(0.12f, 1.645f, 0.62f), new Vector3(0, 1.64f, 0), 26);
             EngineObject.DestroyImmediate(model);
+            return rgba;
+        }
+        var neutral = Shoot();
+        var changed = new Dictionary<string, int>();
+        foreach (var name in Face.ExpressionNames.All)
+        {
+            var rgba = Shoot((name, 1));
+            sheet.Add(rgba);
+            changed[name] = ChangedPixels(neutral, rgba);
         }
         sheet.Write(Path.Combine(Folder(), "expressions.png"));
+        File.WriteAllLines(Path.Combine(Folder(), "expressions.txt"), changed.Select(c => $"{c.Key} {c.Value}"));
         Assert.Empty(engine.Errors);
+
+        int blink = changed["eyeBlink_L"];
+        foreach (var name in new[] { "browInnerUp", "eyeWide_L", "eyeWide_R", "noseSneer_L", "noseSneer_R" })
+            Assert.True(changed[name] >= blink / 3, $"{name} changes {changed[name]} pixels, a blink {blink}");
+    }
+
+    private static int ChangedPixels(byte[] a, byte[] b)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24) changed++;
+        return changed;
     }
 
     /// <summary>Each camera template framing its avatar in the plain room's light, as a role would show it: TestResults/content/framing.png.</summary>
