@@ -223,15 +223,13 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         foreach (var bone in new[] { "eye_L", "eye_R" }) NodeSearch.Named(model, bone).LocalScale = new Vector3(scale);
     }
 
-    /// <summary>The beard package's combiner layer on the face's skin, as the fragment combination lays it.</summary>
+    /// <summary>The beard package's combiner layer on the face's skin materials, as the fragment combination lays it.</summary>
     private static void Beard(Node model, ContentEngine engine)
     {
         var entry = Directory.GetFiles(engine.Content.PathOf("packages/beard_full"), "*.bundle").Single();
         var shade = engine.Load<Texture2D>($"packages/beard_full/{Path.GetFileName(entry)}", "beard_shade.png");
-        foreach (var renderer in model.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
-        foreach (var material in renderer.Materials)
-            if (material is not null && (material.Name.StartsWith("Face_Skin", StringComparison.Ordinal) || material.Name.StartsWith("Beard_Skin", StringComparison.Ordinal)))
-                material.SetTexture("_BeardTex", shade);
+        foreach (var material in NodeSearch.Named(model, "KAVO_Shape").GetComponent<SkinnedMeshRenderer>()!.Materials)
+            if (material is not null && material.Name.Contains("Skin", StringComparison.Ordinal)) material.SetTexture("_BeardTex", shade);
     }
 
     private static void Turn(Node model, float pitch, float yaw, float roll)
