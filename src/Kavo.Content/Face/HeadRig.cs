@@ -56,8 +56,10 @@ internal static class HeadRig
         {
             var p = face.Closed[i];
             influences.Clear();
-            float neckUpper = Smooth(1.530f, 1.490f, p.Y) * (1 - Smooth(1.470f, 1.445f, p.Y));
-            float neckLower = Smooth(1.470f, 1.445f, p.Y);
+            // The three neck joints share the neck in long overlapping stretches, so a turned, nodded or tilted head bends
+            // it in one smooth curve; the head takes the rest.
+            float neckLower = 1 - Smooth(1.440f, 1.500f, p.Y);
+            float neckUpper = MathF.Max(0, 1 - neckLower - Smooth(1.490f, 1.550f, p.Y));
             if (neckUpper > 0.01f) influences.Add((1, neckUpper));
             if (neckLower > 0.01f) influences.Add((2, neckLower));
             if (face.Region[i] is not (FaceRegion.Ear or FaceRegion.Inside))
