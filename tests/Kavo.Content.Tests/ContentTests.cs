@@ -191,7 +191,8 @@ public sealed class ContentTests(GeneratedContent content)
         var text = File.ReadAllText(content.PathOf("Resources/framework/bundle/data/KADefaultExpression.txt"));
         Assert.False(text.EndsWith('\n'));
         var lines = text.Split('\n');
-        Assert.True(lines.Length / 2 >= 10);
+        // At least 20 s as a role plays it: every second frame, 25 a second.
+        Assert.True(lines.Length / 2 >= 2 * 25 * 20, $"{lines.Length / 2} frames");
         Assert.Equal(0, lines.Length % 2);
         for (int j = 0; j < lines.Length; j++)
         {
