@@ -1,8 +1,8 @@
 namespace KavoAvatar;
 
 // The blends between live tracking and the recording: ten steps each way, each step mixing the previous blended frame
-// with the step's target. The target's share grows so that the blend's starting frame fades out along an ease in and
-// out and is gone at the tenth step: a fixed share (0.1 a step) would leave a third of it there and then jump.
+// with the step's target. Each step covers an equal part of the way that is left, so the blend moves evenly and lands
+// on its target at the tenth step: a fixed share of 0.1 a step would leave a third of the way there and then jump.
 public partial class RoleDefaultExpression
 {
     /// <summary>Blend steps in each direction.</summary>
@@ -84,19 +84,10 @@ public partial class RoleDefaultExpression
         return true;
     }
 
-    /// <summary>The share of the target in blend step <paramref name="step"/> (1 to <see cref="FUSION_FRAMES"/>): what is
-    /// left of the blend's starting frame after step k is 1 - smoothstep(k / 10), so the tenth step takes all of the target.</summary>
-    public static float fusionTargetWeight(int step)
-    {
-        float before = 1 - Ease((step - 1) / (float)FUSION_FRAMES), after = 1 - Ease(step / (float)FUSION_FRAMES);
-        return before <= 0 ? 1 : 1 - after / before;
-    }
-
-    private static float Ease(float t)
-    {
-        t = Math.Clamp(t, 0, 1);
-        return t * t * (3 - 2 * t);
-    }
+    /// <summary>The share of the target in blend step <paramref name="step"/> (1 to <see cref="FUSION_FRAMES"/>): step k
+    /// takes 1 / (11 - k) of what is left, so the first takes a tenth (0.9 of the source stays) and the tenth all of it;
+    /// with one target throughout, step k lies k tenths of the way.</summary>
+    public static float fusionTargetWeight(int step) => 1f / (FUSION_FRAMES + 1 - Math.Clamp(step, 1, FUSION_FRAMES));
 
     // blended = (1 - w) × source + w × target, sent, and kept as the next source.
     private void blendStep(int step, float[] targetValues, float[] targetAngles)

@@ -40,16 +40,10 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
         for (int i = 0; i < count; i++) Expression(Id, frame);
     }
 
-    /// <summary>Step k of a blend mixes the previous blended frame with its target so that 1 - smoothstep(k / 10) of the
-    /// starting frame is left: with one target throughout, step k lies at smoothstep(k / 10) of the way, step 10 on it.</summary>
+    /// <summary>Step k of a blend takes 1 / (11 - k) of the way left from the previous blended frame to its target: with one
+    /// target throughout, step k lies k tenths of the way, step 10 on it.</summary>
     private static float[] Blends(float source, IEnumerable<float> targets, int firstStep = 1) =>
-        targets.Select((target, i) =>
-        {
-            float left = 1 - Smoothstep((firstStep + i) / 10f), before = 1 - Smoothstep((firstStep + i - 1) / 10f);
-            return source = target + (source - target) * left / before;
-        }).ToArray();
-
-    private static float Smoothstep(float t) => t * t * (3 - 2 * t);
+        targets.Select((target, i) => source += (target - source) / (11 - (firstStep + i))).ToArray();
 
     private static void AssertFrames(float[] expected, float[] actual) =>
         Assert.True(expected.Length == actual.Length && expected.Zip(actual).All(p => MathF.Abs(p.First - p.Second) < 1e-3f),
@@ -91,7 +85,7 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
 
         LiveFrames(1);
         // The held playback ended past the last frame, so the blend starts from frame 19.
-        Assert.Equal(19 * (1 - Smoothstep(0.1f)), role.headAngles.X, 3);
+        Assert.Equal(0.9f * 19 + 0.1f * 0, role.headAngles.X, 3);
         LiveFrames(10);
 
         var sent = Sent(role);
