@@ -14,15 +14,18 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
     /// <summary>Radius of the shell just outside the eyeball that the lids lie on.</summary>
     public const float Shell = EyeRadius + 0.0011f;
 
-    /// <summary>A point that a shape would push inside an eyeball, laid on the shell the lids lie on (others unchanged).</summary>
-    public static Vector3 KeepOutside(Vector3 p)
+    /// <summary>A point that a shape moves from <paramref name="rest"/> to <paramref name="moved"/>, kept from going deeper
+    /// into an eye than the shell the lids lie on, or than it lies at rest where that is deeper (the corners).</summary>
+    public static Vector3 KeepOutside(Vector3 moved, Vector3 rest)
     {
         foreach (var left in new[] { true, false })
         {
-            var v = p - EyeCenter(left);
-            if (v.Z > 0 && v.LengthSquared() < Shell * Shell) return EyeCenter(left) + Vector3.Normalize(v) * Shell;
+            var center = EyeCenter(left);
+            var v = moved - center;
+            float floor = MathF.Min(Shell, (rest - center).Length());
+            if (v.Z > 0 && v.LengthSquared() < floor * floor) return center + Vector3.Normalize(v) * floor;
         }
-        return p;
+        return moved;
     }
 
     public bool Left { get; } = left;

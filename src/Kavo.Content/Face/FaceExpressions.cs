@@ -105,11 +105,11 @@ internal sealed class FaceExpressions(FaceMesh face)
         var q = new Vector3(p.X * sx, p.Y, p.Z);
         float side = half ? Smooth(-0.010f, 0.010f, q.X) : 1;
         string baseName = half ? name[..^2] : name;
-        if (baseName.StartsWith("eye", StringComparison.Ordinal)) return EyeLids.KeepOutside(p + EyeMove(baseName, i, right));
+        if (baseName.StartsWith("eye", StringComparison.Ordinal)) return EyeLids.KeepOutside(p + EyeMove(baseName, i, right), p);
         var d = FaceMove(baseName, i, q, side);
         if (right) d.X = -d.X;
         // Skin pushed towards an eye (the brows over the upper lid) stops on the lids' shell: the eyeball never shows through.
-        return EyeLids.KeepOutside(p + d);
+        return EyeLids.KeepOutside(p + d, p);
     }
 
     private Vector3 CavityMove(string name, int i, Vector3 p)
