@@ -212,8 +212,9 @@ internal sealed class FaceMesh
     /// while the jaw opens slightly (breathing, the idle expression) and part only when the mouth really opens.</summary>
     private static Vector3 LipSeal(Vector3 closed, bool upper)
     {
-        float along = 1 - MathF.Pow(Math.Clamp(MathF.Abs(closed.X) / MouthHalfWidth, 0, 1), 2);
-        return (upper ? new Vector3(0, -0.0011f, 0.0009f) : new Vector3(0, 0.0004f, -0.0007f)) * along;
+        // Full overlap until close to the corners, so a faint smile does not open cracks beside them.
+        float along = 1 - MathF.Pow(Math.Clamp(MathF.Abs(closed.X) / MouthHalfWidth, 0, 1), 4);
+        return (upper ? new Vector3(0, -0.0014f, 0.0009f) : new Vector3(0, 0.0005f, -0.0007f)) * along;
     }
 
     private void BuildEars()

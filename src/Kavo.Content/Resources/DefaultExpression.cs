@@ -44,7 +44,7 @@ internal static class DefaultExpression
 
         // A breath every four seconds: the jaw drops a little and the head lifts with each breath in.
         float breath = 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * t / 4.1f);
-        Set("jawOpen", 0.015f + 0.035f * breath);
+        Set("jawOpen", 0.01f + 0.025f * breath);
         Set("mouthClose", 0.01f + 0.02f * breath);
 
         float blink = BlinkTimes.Select(b => Blink(t - b)).Max();

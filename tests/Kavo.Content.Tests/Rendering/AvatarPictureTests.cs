@@ -55,7 +55,8 @@ public sealed class AvatarPictureTests(GeneratedContent content)
         new("eyesSize1", (m, _) => EyeSize(m, 1.14f), EyesEye, EyesTarget, 16),
         new("eyesSize0", (m, _) => EyeSize(m, 0.86f), EyesEye, EyesTarget, 16),
         new("mouth", Rest, MouthEye, MouthTarget, 12),
-        new("mouthIdle", (m, _) => Expressions.Set(m, ("jawOpen", 0.05f), ("mouthSmile_L", 0.15f), ("mouthSmile_R", 0.15f)), MouthEye, MouthTarget, 12),
+        // The mouth as the idle recording has it at most: breathing in, a faint smile.
+        new("mouthIdle", (m, _) => Expressions.Set(m, ("jawOpen", 0.035f), ("mouthSmile_L", 0.18f), ("mouthSmile_R", 0.18f)), MouthEye, MouthTarget, 12),
         new("mouthOpen", (m, _) => Expressions.Set(m, ("jawOpen", 0.6f)), MouthEye, MouthTarget, 14),
     ];
 
