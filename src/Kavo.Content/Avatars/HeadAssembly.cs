@@ -45,8 +45,9 @@ internal static class HeadAssembly
         builder.AddMaterial(SkinMaterial(skinMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.60f, 0.20f, 0.20f, 1) });
-        // Flesh, like the inner corner of an eye: where a turned head shows the socket beside the eyeball, it reads as skin.
-        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0.62f, 0.36f, 0.34f, 1) });
+        // Flesh, like the inner corner of an eye: where a turned head shows the socket beside the eyeball, it reads as pink
+        // skin. Lit as the mouth is, without the shadow map: inside the head everything lies in the head's shadow.
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.78f, 0.50f, 0.48f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial) { Shader = ShaderFiles.EyeShaderName }.Texture("_MainTex", AssetRef("eye.png")));
         builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { Shader = ShaderFiles.MouthShaderName }.Float("_Gloss", 0.35f).Texture("_MainTex", AssetRef(TeethTexture)));
         builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) }.Float("_Gloss", 0.5f));
