@@ -126,8 +126,8 @@ internal sealed class FaceTextures
         var (x, y, _) = At(u, v);
         float ax = MathF.Abs(x), side = MathF.Abs(HeadSurface.AngleAt(u));
         float ragged = 0.004f * (Noise.Fractal(u, v, 48, 2, 17) - 0.5f);
-        float cheekLine = 1.586f + 0.046f * Smooth(0.35f, 1.25f, side);
-        float below = 1 - Smooth(cheekLine - 0.011f, cheekLine + 0.002f, y + ragged);
+        float cheekLine = 1.577f + 0.058f * Smooth(0.30f, 1.30f, side);
+        float below = 1 - Smooth(cheekLine - 0.014f, cheekLine + 0.003f, y + ragged);
         float jaw = Smooth(1.498f, 1.522f, y + ragged) * below * Smooth(1.45f, 1.2f, side);
         float moustache = Smooth(Mouth + 0.003f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.009f, NoseBase - 0.002f, y + ragged))
             * (1 - Smooth(0.018f, 0.030f, ax));
