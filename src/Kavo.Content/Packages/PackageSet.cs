@@ -11,7 +11,7 @@ using static Kavo.Content.Gltf.Json;
 
 namespace Kavo.Content.Packages;
 
-/// <summary>The sample packages: hair styles, glasses, a beard, make-up, garments, nose morphs and a face shape.</summary>
+/// <summary>The sample packages: hair styles, glasses, a cheek sticker, a beard, make-up, garments, nose morphs and a face shape.</summary>
 internal static class PackageSet
 {
     public static List<PackageWriter> Build(HeadModel head)
@@ -23,6 +23,7 @@ internal static class PackageSet
             Hair("hair_long", body, volume: 0.010f, length: 0.16f, fringe: 0.030f, new Vector3(0.42f, 0.24f, 0.10f), ownBones: false),
             Glasses(head),
             Remove("glasses_none", "Glasses", "glasses"),
+            StickerPackage.Build(head),
             Beard(),
             MakeUp(),
             SkinTone("skin_fair", "0,0"),
@@ -194,8 +195,8 @@ internal static class PackageSet
         package.Property(MakeUpKey("mat_property", "combinermakeup_beard", "Skin", "combiner"), package.AssetPath("beard_shade.png"), "beard");
         package.Property(MakeUpKey("script", "Beard"), ToCompactText(new JsonObject
         {
-            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,40,28,20", ["FurRootColor"] = "255,25,18,12",
-            ["FurSpecularColor"] = "255,255,255,255", ["FurRimColor"] = "255,30,22,16",
+            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,74,50,33", ["FurRootColor"] = "255,36,24,16",
+            ["FurSpecularColor"] = "255,255,240,220", ["FurRimColor"] = "255,110,80,56",
         }), "beard");
         return package;
     }
