@@ -71,16 +71,12 @@ internal static class BodyAvatar
 
         var humanBones = new JsonObject();
         foreach (var (human, bone) in BodyRig.HumanBones()) humanBones[human] = skeleton.PathOf(bone, "KAVO1");
-        var states = new JsonArray(States.Select(s => (JsonNode?)new JsonObject
-        {
-            ["name"] = s, ["clip"] = AssetRef(s + ".anim"), ["loop"] = true, ["speed"] = 1,
-        }).ToArray());
         var table = FaceShapeTable.ModelTable(skeleton);
         GltfBuilder.SetComponents(builder.Root,
         [
             Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef("IKTargets")), ("useIK", true),
                 ("UpperBodyOnly", true), ("FingerSmooth", 13f), ("lerpframe", 60f)),
-            Component("Animator", ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }), ("speed", 1f)),
+            Component("Animator", ("humanBones", humanBones), ("controller", BodyAnimationStates.Controller()), ("speed", 1f)),
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, face, BodySkinLevels),
             Component("BodyClothCustom", ("combineMaterial", AssetRef(CombineMaskMaterial)), ("COMBINE_SIZE", 512)),
             Component("BodyAnimationCustom"),
