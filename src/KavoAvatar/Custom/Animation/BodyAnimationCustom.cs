@@ -36,16 +36,20 @@ public class BodyAnimationCustom : PropertyAvatarBehaviour
     private KavoAnimationManager? _animationManager;
     private Sequence? _reset;
 
-    internal KavoAnimationManager? AnimationManager => _animationManager;
+    /// <summary>The model's animator, switched off at creation; none when the model has no animator.</summary>
+    public Animator? PlayAnimator => _playAnimator;
+
+    /// <summary>The graph that plays states and clips; none when the model has no animator.</summary>
+    public KavoAnimationManager? AnimationManager => _animationManager;
 
     /// <summary>The state "refresh_animation" plays again: the last one played, or the last "enable_animation" value.</summary>
-    internal string? CurrentAnimation => _currentAnimation;
+    public string? CurrentAnimation => _currentAnimation;
 
     /// <summary>The last enable state asked for.</summary>
-    internal bool CurEnableAnimator => _curEnableAnimator;
+    public bool CurEnableAnimator => _curEnableAnimator;
 
     /// <summary>Key and value of the last property of the three state keys.</summary>
-    internal (string? Id, string? Value) CurrentProperty => (_currentId, _currentValue);
+    public (string? Id, string? Value) CurrentProperty => (_currentId, _currentValue);
 
     protected override void Awake()
     {

@@ -26,15 +26,23 @@ public sealed class KavoAnimationManager
     private AnimatorControllerNode? _controller;
     private AnimationClipNode? _clip;
 
-    internal AnimationGraph? Graph => _graph;
+    /// <summary>The graph, until it is destroyed.</summary>
+    public AnimationGraph? Graph => _graph;
 
-    internal AnimationOutput? Output => _output;
+    /// <summary>The output "Anim".</summary>
+    public AnimationOutput? Output => _output;
 
-    internal AnimationMixerNode? Mixer => _mixer;
+    /// <summary>The two-input mixer: the state machine on input 0, the last clip on input 1.</summary>
+    public AnimationMixerNode? Mixer => _mixer;
 
-    internal AnimatorControllerNode? ControllerNode => _controller;
+    /// <summary>The state machine's node, none when the animator has no controller.</summary>
+    public AnimatorControllerNode? ControllerNode => _controller;
 
-    internal AnimationClipNode? ClipNode => _clip;
+    /// <summary>The node of the last clip played, empty when its path loaded nothing.</summary>
+    public AnimationClipNode? ClipNode => _clip;
+
+    /// <summary>True while the mixer shows the clip on input 1 rather than the state machine.</summary>
+    public bool ShowsClip => _mixer is { } mixer && mixer.GetInputWeight(ClipInput) > mixer.GetInputWeight(StateMachineInput);
 
     /// <summary>Builds the graph for <paramref name="animator"/>: mixer, output and, with a controller, its state machine on input 0.</summary>
     public void setAnimator(Animator animator)
