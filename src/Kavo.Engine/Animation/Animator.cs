@@ -49,6 +49,9 @@ public sealed partial class Animator : Behaviour, ISystemMember
         StateMachine.Play(stateName);
     }
 
+    /// <summary>Ends a cross-fade at once: from the next evaluation the current state shows fully.</summary>
+    public void EndTransition() => StateMachine.EndFade();
+
     /// <summary>Resolves the humanoid map and the clips' node paths again on the current tree.</summary>
     /// <remarks>The values properties have now become the new rest values of partial blends.</remarks>
     public void Rebind()

@@ -68,6 +68,13 @@ internal sealed class AnimatorStateMachine(Animator animator)
         _fadeTime = 0f;
     }
 
+    /// <summary>Drops a running or pending cross-fade: the current state shows fully from the next evaluation.</summary>
+    public void EndFade()
+    {
+        _fadePending = false;
+        _fadeFrom.Clear();
+    }
+
     /// <summary>True while a cross-fade is under way or about to start.</summary>
     public bool IsFading => _fadeFrom.IsHeld || (_fadePending && (Current is not null) && _controller!.TransitionSeconds > 0f);
 

@@ -75,6 +75,19 @@ public sealed class CrossFadeTests : EngineFixture
     }
 
     [Fact]
+    public void Ending_the_transition_shows_the_new_state_at_once()
+    {
+        Settle();
+        _animator.Play("High");
+        Step(0.125);
+        Assert.Equal(1.5f, X, 1e-4f);
+        _animator.EndTransition();
+        Assert.False(_animator.IsInTransition);
+        Step(0.125);
+        Assert.Equal(3f, X, 1e-4f);
+    }
+
+    [Fact]
     public void An_animator_enabled_again_blends_in_from_the_pose_something_else_left()
     {
         Settle();

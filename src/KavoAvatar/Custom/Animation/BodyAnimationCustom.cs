@@ -102,6 +102,8 @@ public class BodyAnimationCustom : PropertyAvatarBehaviour
     public IEnumerator ResetAnimation()
     {
         PlayIdle();
+        // The animator stops before a blend into "Idle" could end, and what it leaves stays on the bones no landmark poses.
+        _playAnimator?.EndTransition();
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
         _reset = null;

@@ -211,7 +211,7 @@ public sealed class BodyAnimationCustomTests : AvatarTest
     }
 
     [Fact]
-    public void A_state_change_blends_over_the_controller_s_transition_duration()
+    public void A_state_change_blends_over_the_controller_s_transition_duration_and_the_reset_shows_Idle_at_once()
     {
         using var body = new AnimatedBody(transitionDuration: 0.16f);
         body.Set("enable_animation", "true");
@@ -226,6 +226,13 @@ public sealed class BodyAnimationCustomTests : AvatarTest
         Step();
         Step();
         Assert.Equal(2f, body.ArmX, 1e-3f);
+
+        // The reset stops the animator before a blend could end: it shows "Idle" at once.
+        body.Set("body_animation", "ArmsUp");
+        Step();
+        body.Set("enable_animation", "false");
+        Step();
+        Assert.Equal(1f, body.ArmX, 1e-4f);
     }
 
     [Fact]
