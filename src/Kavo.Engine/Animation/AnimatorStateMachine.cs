@@ -81,7 +81,8 @@ internal sealed class AnimatorStateMachine(Animator animator)
     /// <summary>Advances the current state by <paramref name="deltaTime"/> times the animator's and the state's speed.</summary>
     public void Advance(float deltaTime)
     {
-        _advancesUnseen++;
+        // Counting stops at 2, all that is asked of it, so a machine unseen for good never wraps around.
+        if (_advancesUnseen < 2) _advancesUnseen++;
         if (Current is not { clip: { } clip } state) return;
         _lastStep = deltaTime * animator.speed;
         _fadeTime += _lastStep;
