@@ -116,7 +116,7 @@ public class BodyAnimationCustom : PropertyAvatarBehaviour
         if (value == DisableValue)
         {
             _curEnableAnimator = false;
-            // A reset under way keeps its two frames: landmark records ask for one every frame.
+            // A reset under way keeps its two frames: a host repeating "false" every frame would otherwise put the stop off for good.
             if (_playAnimator is { Enabled: true } && _reset is not { IsRunning: true }) StartReset();
             return;
         }

@@ -136,6 +136,18 @@ public sealed class BodyAnimationCustomTests : AvatarTest
     }
 
     [Fact]
+    public void Enable_false_on_a_hidden_model_as_for_a_paused_role_switches_the_animator_off_at_once()
+    {
+        Playing("Wave");
+        _body.Root.SetActive(false);
+        _body.Set("enable_animation", "false");
+        Assert.False(_body.Animator.Enabled);
+        Assert.Equal("Idle", _body.Custom.CurrentAnimation);
+        Assert.Single(Log(), "ResetAnimation: enabled = false");
+        Step();
+    }
+
+    [Fact]
     public void Enable_true_within_the_reset_s_two_frames_keeps_the_animator_on()
     {
         Playing("Wave");
