@@ -6,6 +6,7 @@ using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
 using Kavo.Host.Tracking;
+using Kavo.Host.Tracking.Pose;
 using KavoAvatar;
 
 namespace Kavo.Host.App;
@@ -57,6 +58,19 @@ internal sealed class HostApplication
             Console.Error.WriteLine($"kavo: --vmc-in cannot listen on 127.0.0.1:{_options.VmcInPort}: {e.Message}");
             return 2;
         }
+        PoseTracker? poses;
+        try
+        {
+            poses = _options.PoseInput is { } input
+                ? new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), hostLog)
+                : null;
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        {
+            tracker?.Dispose();
+            Console.Error.WriteLine($"kavo: --pose-in {_options.PoseInput}: {e.Message}");
+            return 2;
+        }
         Kavo.Engine.Engine engine;
         try
         {
@@ -67,6 +81,7 @@ internal sealed class HostApplication
         catch (GLUnavailableException e)
         {
             tracker?.Dispose();
+            poses?.Dispose();
             Console.Error.WriteLine("kavo: no OpenGL 4.3 window: " + e.Message);
             return 1;
         }
@@ -75,6 +90,7 @@ internal sealed class HostApplication
         {
             // The receiver stops before the engine goes: it calls into the engine from its own thread.
             using var trackerLifetime = tracker;
+            using var posesLifetime = poses;
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
@@ -86,11 +102,17 @@ internal sealed class HostApplication
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
-                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker)));
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker, poses)));
             if (tracker is not null)
             {
                 tracker.Start();
                 Console.WriteLine($"kavo: receiving a VMC tracker on 127.0.0.1:{tracker.Port}, driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
+            }
+
+            if (poses is not null)
+            {
+                poses.Start();
+                Console.WriteLine($"kavo: landmark frames from {poses.Description}, driving {(_options.PoseRoleId is { } poseRole ? $"role {poseRole}" : "the first role entered")}");
             }
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
@@ -112,6 +134,7 @@ internal sealed class HostApplication
                     screenshotTaken = true;
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
+                poses?.OnEngineFrame();
                 // The callback table exists once the first frame has started the bridge.
                 if (!host.Started) return true;
                 if (callbacks is null)

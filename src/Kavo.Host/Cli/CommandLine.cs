@@ -34,6 +34,11 @@ internal static class CommandLine
           --vmc-in [PORT]      (run, demo) receive a face tracker over the VMC protocol on 127.0.0.1:PORT
                                (default 39539) and send its frames as expression calls
           --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
+          --pose-in SOURCE     (run, demo) landmark frames of a camera tracker (docs/pose-frames.md) into a role: a
+                               recording FILE.jsonl replayed at its own timestamps, udp:PORT (one frame per datagram)
+                               or ws:PORT (one frame per WebSocket message), both on 127.0.0.1 only
+          --pose-role ID       (run, demo) the role the frames drive (default: the first role entered)
+          --loop               (with --pose-in FILE) replay the recording again and again
           --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
                                (default 3333): the host sends the configuration "oscMirror" PORT at start
         """;
@@ -76,6 +81,9 @@ internal static class CommandLine
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
                 "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },
+                "--pose-in" => options with { PoseInput = Tracking.Pose.PoseInput.Parse(Value(args, ref i)) },
+                "--pose-role" => options with { PoseRoleId = RoleId(arg, Value(args, ref i)) },
+                "--loop" => options with { Loop = true },
                 "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
@@ -90,6 +98,12 @@ internal static class CommandLine
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.PoseInput is not null || options.PoseRoleId is not null || options.Loop))
+            throw new ArgumentException("--pose-in, --pose-role and --loop belong to the run and demo verbs");
+        if (options.PoseRoleId is not null && options.PoseInput is null)
+            throw new ArgumentException("--pose-role needs --pose-in");
+        if (options.Loop && options.PoseInput?.Kind != Tracking.Pose.PoseInputKind.File)
+            throw new ArgumentException("--loop needs --pose-in with a recording file");
         if (options.CaptureEvery is not null && options.CaptureDirectory is null)
             throw new ArgumentException("--capture-every needs --capture-dir");
         if (options.VmcRoleId is not null && options.VmcInPort is null)

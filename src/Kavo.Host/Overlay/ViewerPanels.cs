@@ -38,6 +38,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             FaceShapePanel();
             PackagePanel();
             TrackingPanel();
+            PoseTrackingPanel();
             HostLogPanel();
         }
         ImGui.End();

@@ -14,4 +14,5 @@ internal sealed record ViewerState(
     Func<Scenarios.IHostCallbacks?> Callbacks,
     string PackagesDirectory,
     Func<KavoAvatar.BaseRoom?> CurrentRoom,
-    Tracking.VmcReceiver? Tracker);
+    Tracking.VmcReceiver? Tracker,
+    Tracking.Pose.PoseTracker? Poses);

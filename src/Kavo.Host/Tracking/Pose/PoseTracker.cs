@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Kavo.Host.HostSide;
+using Kavo.Host.Scenarios;
+
+namespace Kavo.Host.Tracking.Pose;
+
+/// <summary>Landmark frames from a recording or a live tracker into a role: a source feeds the latest frame to a
+/// hand-off, and once per engine frame a host thread of its own turns it into records over the host's callbacks.</summary>
+/// <remarks>
+/// A frame with a body becomes a body landmark record, one with a face a face record; each role kind takes the record
+/// it is made for. At most one frame per engine frame goes out; the others are counted as superseded.
+/// </remarks>
+internal sealed class PoseTracker : IDisposable
+{
+    private readonly IPoseSource _source;
+    private readonly PoseIntake _intake;
+    private readonly PoseHandOff _handOff = new();
+    private readonly Func<IHostCallbacks?> _host;
+    private readonly Func<long?> _role;
+    private readonly HostLog _log;
+    private readonly PoseFrame _outgoing = new();
+    private readonly LandmarkRecordBuilder _landmarks = new();
+    private readonly FaceRecordBuilder _faces = new();
+    private readonly AutoResetEvent _engineFrame = new(false);
+    private Thread? _thread;
+    private volatile bool _stopping;
+    private long _landmarkRecords, _faceRecords;
+
+    /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
+    /// <param name="role">The role that gets the records; none while there is no role.</param>
+    /// <exception cref="System.Net.Sockets.SocketException">A port cannot be bound.</exception>
+    /// <exception cref="IOException">A recording cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">A recording cannot be read.</exception>
+    public PoseTracker(PoseInput input, bool loop, Func<IHostCallbacks?> host, Func<long?> role, HostLog log)
+    {
+        _host = host;
+        _role = role;
+        _log = log;
+        _intake = new PoseIntake(_handOff, log, "pose-in");
+        _source = input.Kind switch
+        {
+            PoseInputKind.File => new PoseFileReplay(input.Path!, loop, _intake, () => _role() is not null && _host() is not null, log),
+            PoseInputKind.Udp => new PoseUdpReceiver(input.Port, _intake, log),
+            _ => new PoseWebSocketReceiver(input.Port, _intake, log),
+        };
+    }
+
+    public string Description => _source.Description;
+
+    public void Start()
+    {
+        if (_thread is not null) return;
+        _thread = new Thread(DeliveryLoop) { IsBackground = true, Name = "pose-out" };
+        _thread.Start();
+        _source.Start();
+    }
+
+    /// <summary>Called once at the start of every engine frame: the latest frame, if a new one came, goes out.</summary>
+    public void OnEngineFrame() => _engineFrame.Set();
+
+    public PoseStatus Status()
+    {
+        var (received, dropped, last, lastReceived) = _intake.Counts();
+        TimeSpan? since = lastReceived == 0 ? null : Stopwatch.GetElapsedTime(lastReceived);
+        return new PoseStatus(_source.Description, received, _handOff.Superseded, dropped, last, since, _role(),
+            Interlocked.Read(ref _landmarkRecords), Interlocked.Read(ref _faceRecords), (_source as PoseFileReplay)?.Passes ?? 0);
+    }
+
+    private void DeliveryLoop()
+    {
+        while (true)
+        {
+            _engineFrame.WaitOne();
+            if (_stopping) return;
+            if (_role() is not { } roleId || _host() is not { } host) continue;
+            if (!_handOff.TryTake(_outgoing)) continue;
+            try
+            {
+                if (_outgoing.HasPose)
+                {
+                    host.Landmark(roleId, LandmarkRecordBuilder.BodyType, _landmarks.Build(_outgoing));
+                    Interlocked.Increment(ref _landmarkRecords);
+                }
+                if (_outgoing.HasFace)
+                {
+                    host.FaceExpression(roleId, _faces.Build(_outgoing));
+                    Interlocked.Increment(ref _faceRecords);
+                }
+            }
+            catch (Exception e)
+            {
+                _log.Write($"E pose-in: a record for role {roleId} failed: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _source.Dispose();
+        _stopping = true;
+        _engineFrame.Set();
+        _thread?.Join(TimeSpan.FromSeconds(5));
+        _engineFrame.Dispose();
+    }
+}
