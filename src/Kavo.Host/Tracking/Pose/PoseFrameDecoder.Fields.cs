@@ -8,8 +8,9 @@ internal sealed partial class PoseFrameDecoder
     private const string TimeName = "t", PoseName = "pose", LeftHandName = "leftHand", RightHandName = "rightHand",
         FaceName = "face", BlendshapesName = "blendshapes", WidthName = "width", HeightName = "height";
 
-    // Points may lie a little outside the picture (a hand beyond its edge); depth is on the scale of x.
-    private const float MinCoordinate = -1f, MaxCoordinate = 2f, MaxDepth = 10f;
+    // Trackers place points they cannot see well outside the picture (the ankles of a portrait lie 2.5 picture heights
+    // down), so the bound only keeps out values no tracker gives; depth is on the scale of x.
+    private const float MinCoordinate = -10f, MaxCoordinate = 10f, MaxDepth = 10f;
 
     // Scores are 0 to 1; rounding in the producer may step just past either end.
     private const float ScoreTolerance = 1e-3f;

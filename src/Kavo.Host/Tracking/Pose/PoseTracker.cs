@@ -79,12 +79,12 @@ internal sealed class PoseTracker : IDisposable
                 if (_outgoing.HasPose)
                 {
                     host.Landmark(roleId, LandmarkRecordBuilder.BodyType, _landmarks.Build(_outgoing));
-                    Interlocked.Increment(ref _landmarkRecords);
+                    if (Interlocked.Increment(ref _landmarkRecords) == 1) _log.Write($"I pose-in: first body landmark record sent to role {roleId}");
                 }
                 if (_outgoing.HasFace)
                 {
                     host.FaceExpression(roleId, _faces.Build(_outgoing));
-                    Interlocked.Increment(ref _faceRecords);
+                    if (Interlocked.Increment(ref _faceRecords) == 1) _log.Write($"I pose-in: first face record sent to role {roleId}");
                 }
             }
             catch (Exception e)
