@@ -1,3 +1,4 @@
+using Kavo.Host.Tracking.Pose;
 using Kavo.Host.Cli;
 
 namespace Kavo.Host.Tests;
@@ -43,6 +44,16 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(["demo"]).OscMirrorPort);
     }
 
+    [Fact]
+    public void The_landmark_source_is_a_recording_or_a_loopback_port()
+    {
+        var replay = CommandLine.Parse(["demo", "--pose-in", "tests/walk.jsonl", "--pose-role", "2", "--loop"]);
+        Assert.Equal((new PoseInput(PoseInputKind.File, "tests/walk.jsonl", 0), (long?)2, true), (replay.PoseInput, replay.PoseRoleId, replay.Loop));
+        Assert.Equal(new PoseInput(PoseInputKind.Udp, null, 4000), CommandLine.Parse(["run", "s.json", "--pose-in", "udp:4000"]).PoseInput);
+        Assert.Equal(new PoseInput(PoseInputKind.WebSocket, null, 39540), CommandLine.Parse(["demo", "--pose-in", "ws:39540"]).PoseInput);
+        Assert.Null(CommandLine.Parse(["demo"]).PoseInput);
+    }
+
     private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
 
     [Theory]
@@ -54,6 +65,11 @@ public sealed class CommandLineTests
     [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
     [InlineData("--osc-mirror needs a port from 1 to 65535, got '0'", "demo", "--osc-mirror", "0")]
     [InlineData("--osc-mirror belongs to the run and demo verbs", "content", "--out", "x", "--osc-mirror")]
+    [InlineData("--pose-in needs a port from 1 to 65535 in 'udp:0'", "demo", "--pose-in", "udp:0")]
+    [InlineData("--pose-in needs a port from 1 to 65535 in 'ws:x'", "demo", "--pose-in", "ws:x")]
+    [InlineData("--pose-role needs --pose-in", "demo", "--pose-role", "2")]
+    [InlineData("--loop needs --pose-in with a recording file", "demo", "--pose-in", "udp:4000", "--loop")]
+    [InlineData("--pose-in, --pose-role and --loop belong to the run and demo verbs", "content", "--out", "x", "--pose-in", "a.jsonl")]
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]

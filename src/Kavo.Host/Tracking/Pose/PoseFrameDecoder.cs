@@ -59,6 +59,6 @@ internal sealed partial class PoseFrameDecoder
             if (!problem.IsNone) return problem;
             seen |= field;
         }
-        return seen == Field.All ? PoseProblem.None : new PoseProblem(PoseProblemKind.MissingField, FirstMissing(seen));
+        return (seen & Field.All) == Field.All ? PoseProblem.None : new PoseProblem(PoseProblemKind.MissingField, FirstMissing(seen));
     }
 }
