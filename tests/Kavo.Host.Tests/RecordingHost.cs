@@ -11,6 +11,12 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every expression frame with a copy of its values.</summary>
     public ConcurrentQueue<(long RoleId, float[] Values, System.Numerics.Vector3 Angles)> Expressions { get; } = new();
 
+    /// <summary>Every landmark record with copies of its arrays.</summary>
+    public ConcurrentQueue<(long RoleId, int Type, LandmarkFrame Frame)> Landmarks { get; } = new();
+
+    /// <summary>Every face record with copies of its arrays.</summary>
+    public ConcurrentQueue<(long RoleId, FaceRecord Record)> Faces { get; } = new();
+
     private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
 
     public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
@@ -29,7 +35,19 @@ internal sealed class RecordingHost : IHostCallbacks
     public void ActivateDisplay(int displayId, int width, int height) => Add($"display {displayId}");
     public void ApplyPackage(long roleId, string? path) => Add($"package {roleId}");
     public void InvokeCommand(long roleId, string? cmd, string? param) => Add($"command {roleId} {cmd}");
-    public void Landmark(long roleId, int type, LandmarkFrame frame) => Add($"landmark {roleId}");
+    public void Landmark(long roleId, int type, LandmarkFrame frame)
+    {
+        Landmarks.Enqueue((roleId, type, frame with
+        {
+            Landmarks = (float[])frame.Landmarks.Clone(), HasHand = (int[])frame.HasHand.Clone(),
+            LeftHand = (float[])frame.LeftHand.Clone(), RightHand = (float[])frame.RightHand.Clone(),
+        }));
+        Add($"landmark {roleId}");
+    }
     public void SwitchRoom(int roomType) => Add($"switch {roomType}");
-    public void FaceExpression(long roleId, FaceRecord record) => Add($"face {roleId}");
+    public void FaceExpression(long roleId, FaceRecord record)
+    {
+        Faces.Enqueue((roleId, record with { Expressions = (float[])record.Expressions.Clone(), Landmarks = (float[])record.Landmarks.Clone() }));
+        Add($"face {roleId}");
+    }
 }
