@@ -6,6 +6,7 @@ using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
 using Kavo.Host.Tracking;
+using Kavo.Host.Tracking.Body;
 using Kavo.Host.Tracking.Pose;
 using KavoAvatar;
 
@@ -90,6 +91,8 @@ internal sealed class HostApplication
         {
             // The receiver stops before the engine goes: it calls into the engine from its own thread.
             using var trackerLifetime = tracker;
+            using var body = tracker is null ? null
+                : new VmcBodyPoser(tracker.Bones, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), roles.ModelPath, hostLog);
             using var posesLifetime = poses;
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
@@ -102,10 +105,11 @@ internal sealed class HostApplication
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
             engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
-                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker, poses)));
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker, body, poses)));
             if (tracker is not null)
             {
                 tracker.Start();
+                body!.Start();
                 Console.WriteLine($"kavo: receiving a VMC tracker on 127.0.0.1:{tracker.Port}, driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
             }
 
@@ -135,6 +139,7 @@ internal sealed class HostApplication
                 }
                 hostLog.Write($"frame {frame}", inTail: false);
                 poses?.OnEngineFrame();
+                body?.OnEngineFrame();
                 // The callback table exists once the first frame has started the bridge.
                 if (!host.Started) return true;
                 if (callbacks is null)

@@ -34,6 +34,9 @@ internal sealed class RoleRegistry
         lock (_orderLock) return _entryOrder.Count > 0 ? _entryOrder[0] : null;
     }
 
+    /// <summary>The model path an entered role was entered with; none for a role not entered.</summary>
+    public string? ModelPath(long roleId) => _roles.TryGetValue(roleId, out var role) ? role.ModelPath : null;
+
     /// <summary>The entered roles, by role ID.</summary>
     public RoleEntry[] Snapshot() => _roles.Values.OrderBy(r => r.RoleId).ToArray();
 }

@@ -29,6 +29,7 @@ internal sealed partial class ViewerPanels
         else ImGui.Text($"last packet {since.TotalMilliseconds:0} ms ago");
         ImGui.Text($"frames {status.Frames}  sent {status.Sent}  dropped {status.Dropped}  ignored {status.Ignored}  bones {status.Bones}");
         ImGui.Text(status.RoleId is { } role ? $"drives role {role}" : "no role to drive");
+        if (state.TrackerBody is { } body) ImGui.Text($"body landmark records {body.Records}");
         if (status.LastProblem is { } problem) ImGui.TextWrapped("last dropped: " + problem);
         ImGui.PlotHistogram("##coefficients", ref status.Coefficients[0], status.Coefficients.Length, 0, "last coefficients", 0f, 1f, new Vector2(-1, 50));
         var strongest = Enumerable.Range(0, status.Coefficients.Length)

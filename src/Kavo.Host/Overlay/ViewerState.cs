@@ -15,4 +15,5 @@ internal sealed record ViewerState(
     string PackagesDirectory,
     Func<KavoAvatar.BaseRoom?> CurrentRoom,
     Tracking.VmcReceiver? Tracker,
+    Tracking.Body.VmcBodyPoser? TrackerBody,
     Tracking.Pose.PoseTracker? Poses);

@@ -21,9 +21,7 @@ internal sealed class PoseTracker : IDisposable
     private readonly PoseFrame _outgoing = new();
     private readonly LandmarkRecordBuilder _landmarks = new();
     private readonly FaceRecordBuilder _faces = new();
-    private readonly AutoResetEvent _engineFrame = new(false);
-    private Thread? _thread;
-    private volatile bool _stopping;
+    private readonly EngineFrameWorker _worker;
     private long _landmarkRecords, _faceRecords;
 
     /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
@@ -37,6 +35,7 @@ internal sealed class PoseTracker : IDisposable
         _role = role;
         _log = log;
         _intake = new PoseIntake(_handOff, log, "pose-in");
+        _worker = new EngineFrameWorker("pose-out", Deliver, e => _log.Write($"E pose-in: a record failed: {e.Message}"));
         _source = input.Kind switch
         {
             PoseInputKind.File => new PoseFileReplay(input.Path!, loop, _intake, () => _role() is not null && _host() is not null, log),
@@ -49,14 +48,12 @@ internal sealed class PoseTracker : IDisposable
 
     public void Start()
     {
-        if (_thread is not null) return;
-        _thread = new Thread(DeliveryLoop) { IsBackground = true, Name = "pose-out" };
-        _thread.Start();
+        _worker.Start();
         _source.Start();
     }
 
     /// <summary>Called once at the start of every engine frame: the latest frame, if a new one came, goes out.</summary>
-    public void OnEngineFrame() => _engineFrame.Set();
+    public void OnEngineFrame() => _worker.Signal();
 
     public PoseStatus Status()
     {
@@ -66,40 +63,25 @@ internal sealed class PoseTracker : IDisposable
             Interlocked.Read(ref _landmarkRecords), Interlocked.Read(ref _faceRecords), (_source as PoseFileReplay)?.Passes ?? 0);
     }
 
-    private void DeliveryLoop()
+    private void Deliver()
     {
-        while (true)
+        if (_role() is not { } roleId || _host() is not { } host) return;
+        if (!_handOff.TryTake(_outgoing)) return;
+        if (_outgoing.HasPose)
         {
-            _engineFrame.WaitOne();
-            if (_stopping) return;
-            if (_role() is not { } roleId || _host() is not { } host) continue;
-            if (!_handOff.TryTake(_outgoing)) continue;
-            try
-            {
-                if (_outgoing.HasPose)
-                {
-                    host.Landmark(roleId, LandmarkRecordBuilder.BodyType, _landmarks.Build(_outgoing));
-                    if (Interlocked.Increment(ref _landmarkRecords) == 1) _log.Write($"I pose-in: first body landmark record sent to role {roleId}");
-                }
-                if (_outgoing.HasFace)
-                {
-                    host.FaceExpression(roleId, _faces.Build(_outgoing));
-                    if (Interlocked.Increment(ref _faceRecords) == 1) _log.Write($"I pose-in: first face record sent to role {roleId}");
-                }
-            }
-            catch (Exception e)
-            {
-                _log.Write($"E pose-in: a record for role {roleId} failed: {e.Message}");
-            }
+            host.Landmark(roleId, LandmarkRecordBuilder.BodyType, _landmarks.Build(_outgoing));
+            if (Interlocked.Increment(ref _landmarkRecords) == 1) _log.Write($"I pose-in: first body landmark record sent to role {roleId}");
+        }
+        if (_outgoing.HasFace)
+        {
+            host.FaceExpression(roleId, _faces.Build(_outgoing));
+            if (Interlocked.Increment(ref _faceRecords) == 1) _log.Write($"I pose-in: first face record sent to role {roleId}");
         }
     }
 
     public void Dispose()
     {
         _source.Dispose();
-        _stopping = true;
-        _engineFrame.Set();
-        _thread?.Join(TimeSpan.FromSeconds(5));
-        _engineFrame.Dispose();
+        _worker.Dispose();
     }
 }
