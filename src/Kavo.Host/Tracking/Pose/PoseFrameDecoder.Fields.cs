@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Kavo.Host.Tracking.Pose;
 
 /// <summary>The fields of a frame and how each is read and checked.</summary>
@@ -34,18 +32,18 @@ internal sealed partial class PoseFrameDecoder
         Unknown = 256,
     }
 
-    private static Field Match(ref Utf8JsonReader reader)
+    private static Field Match(ReadOnlySpan<byte> name) => name switch
     {
-        if (reader.ValueTextEquals("t"u8)) return Field.T;
-        if (reader.ValueTextEquals("pose"u8)) return Field.Pose;
-        if (reader.ValueTextEquals("leftHand"u8)) return Field.LeftHand;
-        if (reader.ValueTextEquals("rightHand"u8)) return Field.RightHand;
-        if (reader.ValueTextEquals("face"u8)) return Field.Face;
-        if (reader.ValueTextEquals("blendshapes"u8)) return Field.Blendshapes;
-        if (reader.ValueTextEquals("width"u8)) return Field.Width;
-        if (reader.ValueTextEquals("height"u8)) return Field.Height;
-        return Field.Unknown;
-    }
+        _ when name.SequenceEqual("t"u8) => Field.T,
+        _ when name.SequenceEqual("pose"u8) => Field.Pose,
+        _ when name.SequenceEqual("leftHand"u8) => Field.LeftHand,
+        _ when name.SequenceEqual("rightHand"u8) => Field.RightHand,
+        _ when name.SequenceEqual("face"u8) => Field.Face,
+        _ when name.SequenceEqual("blendshapes"u8) => Field.Blendshapes,
+        _ when name.SequenceEqual("width"u8) => Field.Width,
+        _ when name.SequenceEqual("height"u8) => Field.Height,
+        _ => Field.Unknown,
+    };
 
     private static string FirstMissing(Field seen)
     {
@@ -59,43 +57,47 @@ internal sealed partial class PoseFrameDecoder
         return "";
     }
 
-    private static PoseProblem Skip(ref Utf8JsonReader reader)
-    {
-        reader.Skip();
-        return PoseProblem.None;
-    }
+    private static bool IsNumberStart(byte c) => c == (byte)'-' || char.IsAsciiDigit((char)c);
 
-    private static PoseProblem ReadTime(ref Utf8JsonReader reader, PoseFrame frame)
+    /// <summary>The value here is not what the field needs: the wrong type when it is JSON, otherwise not JSON.</summary>
+    private static PoseProblem WrongType(ref JsonScanner json, string name) =>
+        json.SkipValue() ? new PoseProblem(PoseProblemKind.WrongType, name) : NotJson(ref json);
+
+    private static PoseProblem ReadTime(ref JsonScanner json, PoseFrame frame)
     {
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double t)) return new PoseProblem(PoseProblemKind.WrongType, TimeName);
+        if (!IsNumberStart(json.Peek())) return WrongType(ref json, TimeName);
+        if (!json.TryReadNumber(out double t)) return NotJson(ref json);
         if (!double.IsFinite(t)) return new PoseProblem(PoseProblemKind.NotFinite, TimeName);
         if (t < 0) return new PoseProblem(PoseProblemKind.OutOfRange, TimeName);
         frame.Time = t;
         return PoseProblem.None;
     }
 
-    private static PoseProblem ReadSide(ref Utf8JsonReader reader, string name, out int side)
+    private static PoseProblem ReadSide(ref JsonScanner json, string name, out int side)
     {
         side = 0;
-        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out side)) return new PoseProblem(PoseProblemKind.WrongType, name);
+        if (!IsNumberStart(json.Peek())) return WrongType(ref json, name);
+        if (!json.TryReadInteger(out side, out bool isNumber)) return isNumber ? new PoseProblem(PoseProblemKind.WrongType, name) : NotJson(ref json);
         return side is >= 1 and <= MaxImageSide ? PoseProblem.None : new PoseProblem(PoseProblemKind.OutOfRange, name, side);
     }
 
     /// <summary>Null, or an array of <c>values.Length / perPoint</c> arrays of <paramref name="perPoint"/> numbers.</summary>
-    private static PoseProblem ReadPoints(ref Utf8JsonReader reader, string name, Span<float> values, int perPoint, out bool present)
+    private static PoseProblem ReadPoints(ref JsonScanner json, string name, Span<float> values, int perPoint, out bool present)
     {
         present = false;
-        if (reader.TokenType == JsonTokenType.Null) return PoseProblem.None;
-        var problem = ReadPointArray(ref reader, name, values, perPoint, values.Length / perPoint, values.Length / perPoint, out int count);
+        if (json.TakeNull()) return PoseProblem.None;
+        int points = values.Length / perPoint;
+        var problem = ReadPointArray(ref json, name, values, perPoint, points, points, out int count);
+        if (problem.IsNone && count != points) return new PoseProblem(PoseProblemKind.WrongLength, name, count);
         present = problem.IsNone;
-        return problem.IsNone && count != values.Length / perPoint ? new PoseProblem(PoseProblemKind.WrongLength, name, count) : problem;
+        return problem;
     }
 
-    private static PoseProblem ReadFace(ref Utf8JsonReader reader, PoseFrame frame)
+    private static PoseProblem ReadFace(ref JsonScanner json, PoseFrame frame)
     {
         frame.HasFace = false;
-        if (reader.TokenType == JsonTokenType.Null) return PoseProblem.None;
-        var problem = ReadPointArray(ref reader, FaceName, frame.Face, 3, PoseFrame.FacePoints, RefinedFacePoints, out int count);
+        if (json.TakeNull()) return PoseProblem.None;
+        var problem = ReadPointArray(ref json, FaceName, frame.Face, 3, PoseFrame.FacePoints, RefinedFacePoints, out int count);
         if (!problem.IsNone) return problem;
         if (count != PoseFrame.FacePoints && count != RefinedFacePoints) return new PoseProblem(PoseProblemKind.WrongLength, FaceName, count);
         frame.HasFace = true;
@@ -104,29 +106,37 @@ internal sealed partial class PoseFrameDecoder
 
     /// <summary>Reads points into <paramref name="values"/>; points past <paramref name="keep"/> are checked, not kept;
     /// more than <paramref name="max"/> is a wrong length.</summary>
-    private static PoseProblem ReadPointArray(ref Utf8JsonReader reader, string name, Span<float> values, int perPoint, int keep, int max, out int count)
+    private static PoseProblem ReadPointArray(ref JsonScanner json, string name, Span<float> values, int perPoint, int keep, int max, out int count)
     {
         count = 0;
-        if (reader.TokenType != JsonTokenType.StartArray) return new PoseProblem(PoseProblemKind.WrongType, name);
+        if (!json.Take((byte)'[')) return WrongType(ref json, name);
+        if (json.Take((byte)']')) return PoseProblem.None;
         Span<float> point = stackalloc float[4];
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        do
         {
             if (count == max) return new PoseProblem(PoseProblemKind.WrongLength, name, count + 1);
-            if (reader.TokenType != JsonTokenType.StartArray) return new PoseProblem(PoseProblemKind.WrongType, name);
+            if (!json.Take((byte)'[')) return WrongType(ref json, name);
             int n = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            if (!json.Take((byte)']'))
             {
-                if (n == perPoint) return new PoseProblem(PoseProblemKind.WrongLength, name, count);
-                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out point[n])) return new PoseProblem(PoseProblemKind.WrongType, name);
-                if (!float.IsFinite(point[n])) return new PoseProblem(PoseProblemKind.NotFinite, name);
-                n++;
+                do
+                {
+                    if (n == perPoint) return new PoseProblem(PoseProblemKind.WrongLength, name, count);
+                    if (!IsNumberStart(json.Peek())) return WrongType(ref json, name);
+                    if (!json.TryReadNumber(out point[n])) return NotJson(ref json);
+                    if (!float.IsFinite(point[n])) return new PoseProblem(PoseProblemKind.NotFinite, name);
+                    n++;
+                }
+                while (json.Take((byte)','));
+                if (!json.Take((byte)']')) return NotJson(ref json);
             }
             if (n != perPoint) return new PoseProblem(PoseProblemKind.WrongLength, name, count);
             if (!InRange(point[..perPoint])) return new PoseProblem(PoseProblemKind.OutOfRange, name, count);
             if (count < keep) point[..perPoint].CopyTo(values.Slice(count * perPoint, perPoint));
             count++;
         }
-        return PoseProblem.None;
+        while (json.Take((byte)','));
+        return json.Take((byte)']') ? PoseProblem.None : NotJson(ref json);
     }
 
     private static bool InRange(ReadOnlySpan<float> point) =>
@@ -136,22 +146,25 @@ internal sealed partial class PoseFrameDecoder
         && (point.Length < 4 || point[3] is >= -ScoreTolerance and <= 1 + ScoreTolerance);
 
     /// <summary>Null, or an object of scores by blend-shape name; names that are none of the coefficients are skipped.</summary>
-    private static PoseProblem ReadBlendshapes(ref Utf8JsonReader reader, PoseFrame frame)
+    private static PoseProblem ReadBlendshapes(ref JsonScanner json, PoseFrame frame)
     {
         frame.HasBlendshapes = false;
-        if (reader.TokenType == JsonTokenType.Null) return PoseProblem.None;
-        if (reader.TokenType != JsonTokenType.StartObject) return new PoseProblem(PoseProblemKind.WrongType, BlendshapesName);
+        if (json.TakeNull()) return PoseProblem.None;
+        if (!json.Take((byte)'{')) return WrongType(ref json, BlendshapesName);
         Array.Clear(frame.Blendshapes);
-        Span<byte> unescaped = stackalloc byte[64];
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        if (!json.Take((byte)'}'))
         {
-            scoped ReadOnlySpan<byte> name = reader.ValueSpan;
-            if (reader.ValueIsEscaped) name = reader.ValueSpan.Length <= unescaped.Length ? unescaped[..reader.CopyString(unescaped)] : default;
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetSingle(out float score)) return new PoseProblem(PoseProblemKind.WrongType, BlendshapesName);
-            if (!float.IsFinite(score)) return new PoseProblem(PoseProblemKind.NotFinite, BlendshapesName);
-            if (score is < -ScoreTolerance or > 1 + ScoreTolerance) return new PoseProblem(PoseProblemKind.OutOfRange, BlendshapesName);
-            if (VmcBlendShapeNames.TryFind(name, out var target) && !target.IsPreset) frame.Blendshapes[target.Index] = Math.Clamp(score, 0f, 1f);
+            do
+            {
+                if (!json.TryReadString(out var name, out bool escaped) || !json.Take((byte)':')) return NotJson(ref json);
+                if (!IsNumberStart(json.Peek())) return WrongType(ref json, BlendshapesName);
+                if (!json.TryReadNumber(out float score)) return NotJson(ref json);
+                if (!float.IsFinite(score)) return new PoseProblem(PoseProblemKind.NotFinite, BlendshapesName);
+                if (score is < -ScoreTolerance or > 1 + ScoreTolerance) return new PoseProblem(PoseProblemKind.OutOfRange, BlendshapesName);
+                if (!escaped && VmcBlendShapeNames.TryFind(name, out var target) && !target.IsPreset) frame.Blendshapes[target.Index] = Math.Clamp(score, 0f, 1f);
+            }
+            while (json.Take((byte)','));
+            if (!json.Take((byte)'}')) return NotJson(ref json);
         }
         frame.HasBlendshapes = true;
         return PoseProblem.None;

@@ -52,7 +52,7 @@ public sealed class PoseFrameDecoderTests
         var json = Recordings.Json("messi.jsonl");
         var face = json["face"]!.AsArray();
         for (int i = 0; i < 10; i++) face.Add(new JsonArray(0.5, 0.5, 0));
-        json["faceGeometry"] = new JsonObject { ["m"] = new JsonArray(1, 2, 3) };
+        json["faceGeometry"] = new JsonObject { ["m"] = new JsonArray(1, 2.5e-3, -3, true, false, null, "\"quoted\" \u00e9 \\") };
         Assert.Equal(PoseProblem.None, Decode(json.ToJsonString()));
         Assert.True(_frame.HasFace);
     }
@@ -71,6 +71,11 @@ public sealed class PoseFrameDecoderTests
             { "truncated line", good[..(good.Length / 2)], nameof(PoseProblemKind.NotJson), null },
             { "NaN as a Python writer emits it", good.Replace("\"t\":0", "\"t\":NaN"), nameof(PoseProblemKind.NotJson), null },
             { "two objects on a line", good + good, nameof(PoseProblemKind.NotJson), null },
+            { "a trailing comma", good.TrimEnd('}') + ",}", nameof(PoseProblemKind.NotJson), null },
+            { "a number with a leading zero", good.Replace("\"t\":0", "\"t\":01"), nameof(PoseProblemKind.NotJson), null },
+            { "a number ending in a point", good.Replace("\"t\":0", "\"t\":1."), nameof(PoseProblemKind.NotJson), null },
+            { "a bad escape in a field of another name", good.TrimEnd('}') + ",\"note\":\"a\\qb\"}", nameof(PoseProblemKind.NotJson), null },
+            { "a raw line feed in a string", good.TrimEnd('}') + ",\"note\":\"a\nb\"}", nameof(PoseProblemKind.NotJson), null },
             { "an array", "[1, 2]", nameof(PoseProblemKind.NotAnObject), null },
             { "empty object", "{}", nameof(PoseProblemKind.MissingField), "t" },
             { "no face field", With(j => j.Remove("face")), nameof(PoseProblemKind.MissingField), "face" },
