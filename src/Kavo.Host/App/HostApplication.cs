@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
 using Kavo.Host.Cli;
+using Kavo.Host.Faces;
 using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
@@ -46,6 +47,7 @@ internal sealed class HostApplication
         using var stats = new FrameStats(_options.StatsPath);
         var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         var roles = new RoleRegistry();
+        var faces = new FacePointRegistry();
         IHostCallbacks? callbacks = null;
         VmcReceiver? tracker;
         try
@@ -101,9 +103,9 @@ internal sealed class HostApplication
             var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;
 
-            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, host.ForgetRole);
+            var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, faces, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
-            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, hostLog, stats, uiThread,
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, faces, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
                 () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker, body, poses)));
             if (tracker is not null)

@@ -1,3 +1,4 @@
+using Kavo.Host.Faces;
 using Kavo.Host.Generators;
 using Kavo.Host.Scenarios;
 using KavoAvatar;
@@ -8,9 +9,9 @@ namespace Kavo.Host.HostSide;
 /// <remarks>
 /// Before the engine starts frame n, every call step of frame n or earlier has been made on its thread
 /// (so runs are deterministic); a stream step is only handed to its thread, which sends frames for the
-/// stream's duration once the thread's earlier work is done, while later steps of that thread wait behind
-/// it. So the main loop never waits for a stream, however long the one before it on its thread runs. With
-/// looping the scenario starts again once all of it has been played.
+/// stream's duration once the thread's earlier work is done (expression frames, or the face records of the "face"
+/// stream), while later steps of that thread wait behind it. So the main loop never waits for a stream, however
+/// long the one before it on its thread runs. With looping the scenario starts again once all of it has been played.
 /// </remarks>
 internal sealed class ScenarioPlayer : IDisposable
 {
@@ -96,19 +97,28 @@ internal sealed class ScenarioPlayer : IDisposable
 
     private void RunStream(StreamStep stream)
     {
-        var generator = ExpressionGenerator.Create(stream.Generator);
-        var values = new float[BlendShapeDefine.EXPRESSION_NUM];
+        Action<double> send = stream.Generator == FacePerformer.StreamName ? new FaceStream(_host, stream.RoleId).Send : ExpressionFrames(stream);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / stream.Hz);
         var next = TimeSpan.Zero;
         while (clock.Elapsed.TotalSeconds < stream.Seconds && !_stop.IsCancellationRequested)
         {
-            var angles = generator.Sample(clock.Elapsed.TotalSeconds, values);
-            _host.Expression(stream.RoleId, values, angles.X, angles.Y, angles.Z);
+            send(clock.Elapsed.TotalSeconds);
             next += period;
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero) _stop.Token.WaitHandle.WaitOne(wait);
         }
+    }
+
+    private Action<double> ExpressionFrames(StreamStep stream)
+    {
+        var generator = ExpressionGenerator.Create(stream.Generator);
+        var values = new float[BlendShapeDefine.EXPRESSION_NUM];
+        return seconds =>
+        {
+            var angles = generator.Sample(seconds, values);
+            _host.Expression(stream.RoleId, values, angles.X, angles.Y, angles.Z);
+        };
     }
 
     public void Dispose()

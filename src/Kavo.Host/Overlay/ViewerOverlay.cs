@@ -15,6 +15,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
     private RoleTextureGrid? _grid;
     private ViewerPanels? _panels;
     private nint _context;
+    private readonly System.Numerics.Vector2[] _facePoints = new System.Numerics.Vector2[Faces.FaceRecordBuilder.PlacedPointCount];
 
     protected override void OnAttached()
     {
@@ -46,6 +47,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         ImGui.NewFrame();
         _panels!.Draw(width, height);
         LabelRoleFrames(frames, tiles);
+        DrawFacePoints(frames, tiles);
         ImGui.Render();
         _renderer!.Render(ImGui.GetDrawData(), width, height);
     }
@@ -91,6 +93,25 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         var draw = ImGui.GetForegroundDrawList();
         for (int i = 0; i < frames.Count; i++)
             draw.AddText(new System.Numerics.Vector2(tiles[i].X + 6, tiles[i].Y + 4), 0xFFFFFFFF, $"role {frames[i].RoleId}");
+    }
+
+    // The face points of a role's last face record where the placement aims the avatar's features: the role mirrors the
+    // camera image, so a point at x in the image marks 1 - x of the tile.
+    private void DrawFacePoints(List<(long RoleId, int Texture, float Aspect)> frames, List<(float X, float Y, float Width, float Height)> tiles)
+    {
+        var draw = ImGui.GetForegroundDrawList();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (!state.FacePoints.TryCopy(frames[i].RoleId, _facePoints)) continue;
+            var tile = tiles[i];
+            foreach (var point in _facePoints)
+            {
+                if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) continue;
+                var at = new System.Numerics.Vector2(tile.X + (1f - point.X) * tile.Width, tile.Y + point.Y * tile.Height);
+                draw.AddCircleFilled(at, 4f, 0xFF202020);
+                draw.AddCircleFilled(at, 2.5f, 0xFF40FFFF);
+            }
+        }
     }
 
     public override void Shutdown()

@@ -8,6 +8,7 @@ namespace Kavo.Host.Overlay;
 internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
+    Faces.FacePointRegistry FacePoints,
     HostLog Log,
     FrameStats Frames,
     HostThread UiThread,

@@ -36,7 +36,8 @@ internal static class ScenarioParser
 
     private static readonly string[] StreamMembers = ["roleId", "seconds", "hz"];
 
-    public static readonly string[] Generators = ["idle", "talk", "smile", "blink", "turn"];
+    /// <summary>The stream kinds: expression generators, and "face" (the face records of a virtual face).</summary>
+    public static readonly string[] Generators = ["idle", "talk", "smile", "blink", "turn", Faces.FacePerformer.StreamName];
 
     public static Scenario ParseFile(string path, string contentDirectory)
     {

@@ -1,5 +1,6 @@
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using Kavo.TestSupport;
 using Silk.NET.OpenGL;
 
 namespace KavoAvatar.Tests.Support;
@@ -9,6 +10,21 @@ public static unsafe class GLTextures
 {
     /// <summary>A hidden-window OpenGL device; engine creation fails (the test with it) when no GL 4.3 context can be had.</summary>
     public static Func<IGraphicsDevice> Device() => OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64));
+
+    /// <summary>The same device for tests marked as needing OpenGL (<c>[SkippableFact]</c>): skipped in a run without GL, and
+    /// failing with the reason the test script reports when no context can be had.</summary>
+    public static Func<IGraphicsDevice> MarkedDevice() => () =>
+    {
+        GLRequirement.SkipWhenUnwanted();
+        try
+        {
+            return Device()();
+        }
+        catch (GLUnavailableException e)
+        {
+            throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+        }
+    };
 
     public static GL Gl(Engine engine) => ((GLGraphicsDevice)engine.Graphics.Device).Gl;
 
