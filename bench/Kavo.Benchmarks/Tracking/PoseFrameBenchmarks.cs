@@ -16,7 +16,7 @@ public class PoseFrameBenchmarks
     private readonly PoseFrameDecoder _decoder = new();
     private readonly PoseFrame _frame = new();
     private readonly LandmarkRecordBuilder _landmarks = new();
-    private readonly FaceRecordBuilder _faces = new();
+    private readonly FaceMeshRecords _faces = new();
     private readonly VmcBodyLandmarks _body = new();
     private VmcBones _bones = null!;
 

@@ -20,7 +20,7 @@ internal sealed class PoseTracker : IDisposable
     private readonly HostLog _log;
     private readonly PoseFrame _outgoing = new();
     private readonly LandmarkRecordBuilder _landmarks = new();
-    private readonly FaceRecordBuilder _faces = new();
+    private readonly FaceMeshRecords _faces = new();
     private readonly EngineFrameWorker _worker;
     private long _landmarkRecords, _faceRecords;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kavo.Host.Tracking.Pose;
+using KavoAvatar;
 
 namespace Kavo.Host.Tests.Tracking.Pose;
 
-public sealed class FaceRecordBuilderTests
+public sealed class FaceMeshRecordsTests
 {
     private static Vector2 Point(float[] landmarks, int point) => new(landmarks[2 * point], landmarks[2 * point + 1]);
 
@@ -13,9 +14,12 @@ public sealed class FaceRecordBuilderTests
     public void The_nine_points_lie_where_the_photograph_shows_the_features(int line)
     {
         var frame = Recordings.Frame("photos.jsonl", line);
-        var record = new FaceRecordBuilder().Build(frame);
-        foreach (var (recordPoint, meshPoint, feature) in FacePointMap.Pairs)
-            Assert.True(new Vector2(frame.Face[3 * meshPoint], frame.Face[3 * meshPoint + 1]) == Point(record.Landmarks, recordPoint), feature);
+        var record = new FaceMeshRecords().Build(frame);
+        for (int k = 0; k < FacePointMap.MeshPoints.Count; k++)
+        {
+            var (meshPoint, feature) = FacePointMap.MeshPoints[k];
+            Assert.True(new Vector2(frame.Face[3 * meshPoint], frame.Face[3 * meshPoint + 1]) == Point(record.Landmarks, ReziViridiComputer.FacePointIndices[k]), feature);
+        }
         Assert.Equal(9, record.Landmarks.Count(v => v != 0) / 2);
 
         // The user's right eye shows on the left of the picture; the placement mirrors it onto the avatar's left eye,
@@ -36,7 +40,7 @@ public sealed class FaceRecordBuilderTests
     public void The_portrait_faces_the_camera_and_the_other_fields_follow_the_frame()
     {
         var frame = Recordings.Frame("photos.jsonl", Recordings.Portrait);
-        var builder = new FaceRecordBuilder();
+        var builder = new FaceMeshRecords();
         var record = builder.Build(frame);
         Assert.InRange(record.AngleX, -20f, 20f);
         Assert.InRange(record.AngleY, -15f, 15f);
