@@ -65,7 +65,7 @@ internal sealed class HostApplication
         try
         {
             poses = _options.PoseInput is { } input
-                ? new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), hostLog)
+                ? new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), roles.Aspect, hostLog)
                 : null;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)

@@ -37,6 +37,9 @@ internal sealed class RoleRegistry
     /// <summary>The model path an entered role was entered with; none for a role not entered.</summary>
     public string? ModelPath(long roleId) => _roles.TryGetValue(roleId, out var role) ? role.ModelPath : null;
 
+    /// <summary>Width over height of an entered role's frames; none for a role not entered or of no size.</summary>
+    public float? Aspect(long roleId) => _roles.TryGetValue(roleId, out var role) && role.Width > 0 && role.Height > 0 ? (float)role.Width / role.Height : null;
+
     /// <summary>The entered roles, by role ID.</summary>
     public RoleEntry[] Snapshot() => _roles.Values.OrderBy(r => r.RoleId).ToArray();
 }

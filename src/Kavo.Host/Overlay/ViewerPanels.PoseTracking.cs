@@ -15,7 +15,8 @@ internal sealed partial class ViewerPanels
         if (status.SinceLastFrame is not { } since) ImGui.TextDisabled("no frame yet");
         else if (since > s_lostAfter) ImGui.TextColored(s_lostColour, $"source lost: last frame {since.TotalSeconds:0.0} s ago");
         else ImGui.Text($"last frame {since.TotalMilliseconds:0} ms ago");
-        ImGui.Text($"received {status.Received}  body records {status.LandmarkRecords}  face records {status.FaceRecords}  superseded {status.Superseded}  dropped {status.Dropped}");
+        ImGui.Text($"received {status.Received}  superseded {status.Superseded}  dropped {status.Dropped}");
+        ImGui.Text($"sent: body records {status.LandmarkRecords}  face records {status.FaceRecords}");
         for (int kind = 1; kind < status.DroppedByKind.Length; kind++)
             if (status.DroppedByKind[kind] > 0) ImGui.BulletText($"{(PoseProblemKind)kind}: {status.DroppedByKind[kind]}");
         if (!status.LastProblem.IsNone) ImGui.TextWrapped("last dropped: " + status.LastProblem.Describe());

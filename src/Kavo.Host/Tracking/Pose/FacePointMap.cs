@@ -27,13 +27,20 @@ internal static class FacePointMap
         (291, "right corner of the avatar's mouth"),
     ];
 
-    /// <summary>Writes the picture places of the nine points, in pair order.</summary>
-    public static void Fill(ReadOnlySpan<float> face, Span<System.Numerics.Vector2> places)
+    /// <summary>Writes the places of the nine points in the role's frame, in pair order.</summary>
+    /// <remarks>The role places the avatar by points of its own frame, so a picture of another shape is fitted to
+    /// that frame as a preview shows a camera: scaled to cover it, centred, the overhang cut off (a point there lies
+    /// outside 0 to 1).</remarks>
+    /// <param name="pictureAspect">Width over height of the tracker's picture.</param>
+    /// <param name="frameAspect">Width over height of the role's frame.</param>
+    public static void Fill(ReadOnlySpan<float> face, float pictureAspect, float frameAspect, Span<System.Numerics.Vector2> places)
     {
+        float scaleX = pictureAspect > frameAspect ? pictureAspect / frameAspect : 1;
+        float scaleY = pictureAspect < frameAspect ? frameAspect / pictureAspect : 1;
         for (int k = 0; k < MeshPoints.Count; k++)
         {
             int point = MeshPoints[k].MeshPoint;
-            places[k] = new System.Numerics.Vector2(face[3 * point], face[3 * point + 1]);
+            places[k] = new System.Numerics.Vector2(0.5f + (face[3 * point] - 0.5f) * scaleX, 0.5f + (face[3 * point + 1] - 0.5f) * scaleY);
         }
     }
 }

@@ -17,6 +17,7 @@ internal sealed class PoseTracker : IDisposable
     private readonly PoseHandOff _handOff = new();
     private readonly Func<IHostCallbacks?> _host;
     private readonly Func<long?> _role;
+    private readonly Func<long, float?> _roleAspect;
     private readonly HostLog _log;
     private readonly PoseFrame _outgoing = new();
     private readonly LandmarkRecordBuilder _landmarks = new();
@@ -26,13 +27,15 @@ internal sealed class PoseTracker : IDisposable
 
     /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
     /// <param name="role">The role that gets the records; none while there is no role.</param>
+    /// <param name="roleAspect">Width over height of a role's frames; none when unknown.</param>
     /// <exception cref="System.Net.Sockets.SocketException">A port cannot be bound.</exception>
     /// <exception cref="IOException">A recording cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">A recording cannot be read.</exception>
-    public PoseTracker(PoseInput input, bool loop, Func<IHostCallbacks?> host, Func<long?> role, HostLog log)
+    public PoseTracker(PoseInput input, bool loop, Func<IHostCallbacks?> host, Func<long?> role, Func<long, float?> roleAspect, HostLog log)
     {
         _host = host;
         _role = role;
+        _roleAspect = roleAspect;
         _log = log;
         _intake = new PoseIntake(_handOff, log, "pose-in");
         _worker = new EngineFrameWorker("pose-out", Deliver, e => _log.Write($"E pose-in: a record failed: {e.Message}"));
@@ -74,7 +77,7 @@ internal sealed class PoseTracker : IDisposable
         }
         if (_outgoing.HasFace)
         {
-            host.FaceExpression(roleId, _faces.Build(_outgoing));
+            host.FaceExpression(roleId, _faces.Build(_outgoing, _roleAspect(roleId)));
             if (Interlocked.Increment(ref _faceRecords) == 1) _log.Write($"I pose-in: first face record sent to role {roleId}");
         }
     }

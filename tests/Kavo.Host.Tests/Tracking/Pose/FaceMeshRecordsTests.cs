@@ -18,7 +18,8 @@ public sealed class FaceMeshRecordsTests
         for (int k = 0; k < FacePointMap.MeshPoints.Count; k++)
         {
             var (meshPoint, feature) = FacePointMap.MeshPoints[k];
-            Assert.True(new Vector2(frame.Face[3 * meshPoint], frame.Face[3 * meshPoint + 1]) == Point(record.Landmarks, ReziViridiComputer.FacePointIndices[k]), feature);
+            var expected = new Vector2(frame.Face[3 * meshPoint], frame.Face[3 * meshPoint + 1]);
+            Assert.True(Vector2.Distance(expected, Point(record.Landmarks, ReziViridiComputer.FacePointIndices[k])) < 1e-6f, feature);
         }
         Assert.Equal(9, record.Landmarks.Count(v => v != 0) / 2);
 
@@ -34,6 +35,20 @@ public sealed class FaceMeshRecordsTests
         float eyes = (leftEyeOuter.Y + rightEyeOuter.Y) / 2, mouth = (mouthLeft.Y + mouthRight.Y) / 2;
         Assert.True(brows.Y < eyes + 0.01f && eyes < nose.Y && nose.Y < mouth && mouth < chin.Y);
         Assert.True(1 - leftEyeOuter.X > 1 - rightEyeOuter.X, "the mirrored left-eye point lies on the right of the viewport");
+    }
+
+    [Fact]
+    public void A_square_picture_covers_a_tall_role_frame_as_a_camera_preview_does()
+    {
+        var frame = Recordings.Frame("photos.jsonl", Recordings.Astronaut);
+        var square = new FaceMeshRecords().Build(frame).Landmarks.ToArray();
+        var tall = new FaceMeshRecords().Build(frame, 9f / 16f).Landmarks;
+        foreach (int point in ReziViridiComputer.FacePointIndices)
+        {
+            // Heights fill the frame as they are; widths grow by 16/9 about the middle, the sides cut off.
+            Assert.Equal(Point(square, point).Y, Point(tall, point).Y, 1e-6f);
+            Assert.Equal(0.5f + (Point(square, point).X - 0.5f) * 16f / 9f, Point(tall, point).X, 1e-5f);
+        }
     }
 
     [Fact]

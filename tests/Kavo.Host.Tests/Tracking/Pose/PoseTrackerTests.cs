@@ -19,7 +19,7 @@ public sealed class PoseTrackerTests : IDisposable
 
     private PoseTracker Start(PoseInput input, bool loop = false)
     {
-        _tracker = new PoseTracker(input, loop, () => _host, () => _role, _log);
+        _tracker = new PoseTracker(input, loop, () => _host, () => _role, _ => null, _log);
         _tracker.Start();
         // Engine frames at about 100 a second.
         new Thread(() =>
