@@ -17,7 +17,14 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every face record with copies of its arrays.</summary>
     public ConcurrentQueue<(long RoleId, FaceRecord Record)> Faces { get; } = new();
 
-    private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    /// <summary>Calls whose record starts with this fail with "the host is gone", as a host that went away would.</summary>
+    public string? FailOn { get; init; }
+
+    private void Add(string call)
+    {
+        if (FailOn is { } failing && call.StartsWith(failing, StringComparison.Ordinal)) throw new InvalidOperationException("the host is gone");
+        Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    }
 
     public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
     public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ)

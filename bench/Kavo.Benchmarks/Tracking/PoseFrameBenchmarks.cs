@@ -17,6 +17,7 @@ public class PoseFrameBenchmarks
     private readonly PoseFrame _frame = new();
     private readonly LandmarkRecordBuilder _landmarks = new();
     private readonly FaceMeshRecords _faces = new();
+    private static readonly float[] s_noScores = new float[PoseFrame.Coefficients];
     private readonly VmcBodyLandmarks _body = new();
     private VmcBones _bones = null!;
 
@@ -36,7 +37,8 @@ public class PoseFrameBenchmarks
     public long DecodeAndBuildRecords()
     {
         if (!_decoder.Decode(_text, _frame).IsNone) throw new InvalidOperationException("the frame does not decode");
-        return _landmarks.Build(_frame).HasHand[0] + _faces.Build(_frame).Seq;
+        var angles = FaceHeadAngles.Fit(_frame.Face, _frame.Width, _frame.Height);
+        return _landmarks.Build(_frame).HasHand[0] + _faces.Build(_frame, _frame.HasBlendshapes ? _frame.Blendshapes : s_noScores, angles).Seq;
     }
 
     [Benchmark]

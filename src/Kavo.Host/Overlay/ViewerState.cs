@@ -8,6 +8,7 @@ namespace Kavo.Host.Overlay;
 internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
+    RoleProblems RoleProblems,
     Faces.FacePointRegistry FacePoints,
     HostLog Log,
     FrameStats Frames,
@@ -15,6 +16,5 @@ internal sealed record ViewerState(
     Func<Scenarios.IHostCallbacks?> Callbacks,
     string PackagesDirectory,
     Func<KavoAvatar.BaseRoom?> CurrentRoom,
-    Tracking.VmcReceiver? Tracker,
-    Tracking.Body.VmcBodyPoser? TrackerBody,
-    Tracking.Pose.PoseTracker? Poses);
+    TrackingSources Trackers,
+    WindowOutput Output);

@@ -17,6 +17,9 @@ internal sealed class PoseFrame
     /// <summary>Capture time in milliseconds.</summary>
     public double Time;
 
+    /// <summary>When the frame reached this application (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long Arrival;
+
     public int Width;
 
     public int Height;
@@ -49,6 +52,7 @@ internal sealed class PoseFrame
     public void CopyTo(PoseFrame other)
     {
         other.Time = Time;
+        other.Arrival = Arrival;
         other.Width = Width;
         other.Height = Height;
         other.HasPose = HasPose;

@@ -31,10 +31,11 @@ internal sealed class PoseIntake
             Reject(problem);
             return;
         }
+        _scratch.Arrival = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (_lock)
         {
             _received++;
-            _lastReceived = System.Diagnostics.Stopwatch.GetTimestamp();
+            _lastReceived = _scratch.Arrival;
         }
         _handOff.Offer(_scratch);
     }

@@ -14,7 +14,7 @@ public sealed class FaceMeshRecordsTests
     public void The_nine_points_lie_where_the_photograph_shows_the_features(int line)
     {
         var frame = Recordings.Frame("photos.jsonl", line);
-        var record = new FaceMeshRecords().Build(frame);
+        var record = new FaceMeshRecords().Build(frame, frame.Blendshapes, default);
         for (int k = 0; k < FacePointMap.MeshPoints.Count; k++)
         {
             var (meshPoint, feature) = FacePointMap.MeshPoints[k];
@@ -41,8 +41,8 @@ public sealed class FaceMeshRecordsTests
     public void A_square_picture_covers_a_tall_role_frame_as_a_camera_preview_does()
     {
         var frame = Recordings.Frame("photos.jsonl", Recordings.Astronaut);
-        var square = new FaceMeshRecords().Build(frame).Landmarks.ToArray();
-        var tall = new FaceMeshRecords().Build(frame, 9f / 16f).Landmarks;
+        var square = new FaceMeshRecords().Build(frame, frame.Blendshapes, default).Landmarks.ToArray();
+        var tall = new FaceMeshRecords().Build(frame, frame.Blendshapes, default, 9f / 16f).Landmarks;
         foreach (int point in ReziViridiComputer.FacePointIndices)
         {
             // Heights fill the frame as they are; widths grow by 16/9 about the middle, the sides cut off.
@@ -55,16 +55,15 @@ public sealed class FaceMeshRecordsTests
     public void The_portrait_faces_the_camera_and_the_other_fields_follow_the_frame()
     {
         var frame = Recordings.Frame("photos.jsonl", Recordings.Portrait);
+        var angles = FaceHeadAngles.Fit(frame.Face, frame.Width, frame.Height);
+        Assert.InRange(angles.X, -20f, 20f);
+        Assert.InRange(angles.Y, -15f, 15f);
+        Assert.InRange(angles.Z, -10f, 10f);
         var builder = new FaceMeshRecords();
-        var record = builder.Build(frame);
-        Assert.InRange(record.AngleX, -20f, 20f);
-        Assert.InRange(record.AngleY, -15f, 15f);
-        Assert.InRange(record.AngleZ, -10f, 10f);
-        Assert.Equal((0, (long)frame.Time, 1L), (record.Index, record.TimeStamp, record.Seq));
+        var record = builder.Build(frame, frame.Blendshapes, angles);
+        Assert.Equal((0, (long)frame.Time, 1L, angles), (record.Index, record.TimeStamp, record.Seq, new Vector3(record.AngleX, record.AngleY, record.AngleZ)));
         Assert.Equal(frame.Blendshapes, record.Expressions);
-        Assert.Equal(2L, builder.Build(frame).Seq);
-        frame.HasBlendshapes = false;
-        Assert.All(builder.Build(frame).Expressions, v => Assert.Equal(0f, v));
+        Assert.Equal(2L, builder.Build(frame, frame.Blendshapes, angles).Seq);
     }
 
     public static TheoryData<string, float, float, float> HeadTurns() => new()

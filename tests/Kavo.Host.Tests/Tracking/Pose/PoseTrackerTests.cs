@@ -26,7 +26,7 @@ public sealed class PoseTrackerTests : IDisposable
         {
             while (!_engine.IsCancellationRequested)
             {
-                _tracker.OnEngineFrame();
+                _tracker.EngineFrameBegan();
                 Thread.Sleep(10);
             }
         }) { IsBackground = true }.Start();
@@ -50,7 +50,7 @@ public sealed class PoseTrackerTests : IDisposable
     {
         var tracker = Start(new PoseInput(PoseInputKind.File, Recordings.PathOf("photos.jsonl"), 0), loop: true);
         // Four photographs a second apart: three with a body and a face, one where the tracker found nothing.
-        WaitUntil(() => tracker.Status().Passes >= 2 && _host.Faces.Count >= 4, "a second pass");
+        WaitUntil(() => tracker.Passes >= 2 && _host.Faces.Count >= 4, "a second pass");
         var lines = Recordings.Lines("photos.jsonl");
         var times = _host.Faces.Select(f => f.Record.TimeStamp).ToArray();
         Assert.Equal([0L, 1000L, 2000L, 0L], times[..4]);
@@ -58,7 +58,9 @@ public sealed class PoseTrackerTests : IDisposable
         Assert.All(_host.Faces, f => Assert.Equal(2L, f.RoleId));
         var status = tracker.Status();
         Assert.Equal(0, status.Dropped);
-        Assert.True(status.Received >= lines.Length);
+        Assert.True(tracker.Counts().Received >= lines.Length);
+        Assert.Equal(2L, status.Output.RoleId);
+        Assert.Equal($"landmark frames from {Recordings.PathOf("photos.jsonl")}", tracker.Name);
     }
 
     [Fact]
@@ -68,7 +70,7 @@ public sealed class PoseTrackerTests : IDisposable
         var tracker = Start(new PoseInput(PoseInputKind.File, Recordings.PathOf("messi.jsonl"), 0));
         Thread.Sleep(200);
         Assert.Empty(_host.Landmarks);
-        Assert.Equal(0, tracker.Status().Received);
+        Assert.Equal(0, tracker.Counts().Received);
         _role = 4;
         WaitUntil(() => _host.Landmarks.Count == 1 && _host.Faces.Count == 1, "the records");
         Assert.Equal(4L, _host.Landmarks.Single().RoleId);
@@ -83,8 +85,9 @@ public sealed class PoseTrackerTests : IDisposable
         client.Send("{\"t\": 5"u8.ToArray(), to);
         client.Send(Encoding.UTF8.GetBytes(Recordings.Lines("messi.jsonl")[0]), to);
         WaitUntil(() => _host.Landmarks.Count == 1, "the body record");
-        var status = tracker.Status();
-        Assert.Equal((1, 1), (status.Received, status.DroppedByKind[(int)PoseProblemKind.NotJson]));
+        var counts = tracker.Counts();
+        Assert.Equal((1, 1), (counts.Received, counts.DroppedByKind[(int)PoseProblemKind.NotJson]));
+        Assert.Contains("dropped: NotJson 1", tracker.Status().Detail);
         Assert.Equal(Recordings.Frame("messi.jsonl").Pose, _host.Landmarks.Single().Frame.Landmarks[..132]);
     }
 
@@ -101,8 +104,8 @@ public sealed class PoseTrackerTests : IDisposable
         socket.SendAsync(frame.AsMemory(100, 5000), WebSocketMessageType.Text, false, CancellationToken.None).GetAwaiter().GetResult();
         socket.SendAsync(frame.AsMemory(5100), WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
         WaitUntil(() => _host.Faces.Count == 1, "the face record");
-        var status = tracker.Status();
-        Assert.Equal((1, 1L), (status.Received, status.DroppedByKind[(int)PoseProblemKind.TooLong]));
+        var counts = tracker.Counts();
+        Assert.Equal((1, 1L), (counts.Received, counts.DroppedByKind[(int)PoseProblemKind.TooLong]));
         socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).GetAwaiter().GetResult();
     }
 
@@ -125,7 +128,8 @@ public sealed class PoseTrackerTests : IDisposable
             return;
         }
         Assert.ThrowsAny<WebSocketException>(connect);
-        WaitUntil(() => tracker.Status().DroppedByKind[(int)PoseProblemKind.ForeignPage] == 1, "the refusal to be counted");
+        WaitUntil(() => tracker.Counts().DroppedByKind[(int)PoseProblemKind.ForeignPage] == 1, "the refusal to be counted");
+        Assert.Equal((1L, "a page of another site"), (tracker.Status().Refused, tracker.Status().LastRefusedSender));
     }
 
     public void Dispose()
