@@ -17,9 +17,11 @@ public sealed class PoseTrackerTests : IDisposable
     private PoseTracker? _tracker;
     private readonly CancellationTokenSource _engine = new();
 
-    private PoseTracker Start(PoseInput input, bool loop = false)
+    private PoseTracker Start(PoseInput input, bool loop = false) => Start(new PoseTracker(input, loop, () => _host, () => _role, _ => null, _log));
+
+    private PoseTracker Start(PoseTracker tracker)
     {
-        _tracker = new PoseTracker(input, loop, () => _host, () => _role, _ => null, _log);
+        _tracker = tracker;
         _tracker.Start();
         // Engine frames at about 100 a second.
         new Thread(() =>
@@ -74,6 +76,32 @@ public sealed class PoseTrackerTests : IDisposable
         _role = 4;
         WaitUntil(() => _host.Landmarks.Count == 1 && _host.Faces.Count == 1, "the records");
         Assert.Equal(4L, _host.Landmarks.Single().RoleId);
+    }
+
+    [Fact]
+    public void The_user_s_neutral_is_subtracted_from_face_records_as_the_Tracking_panel_calibrates_it()
+    {
+        var portrait = Recordings.Frame("photos.jsonl", Recordings.Portrait);
+        var angles = FaceHeadAngles.Fit(portrait.Face, portrait.Width, portrait.Height);
+        string recording = Path.Combine(Path.GetTempPath(), $"kavo-portrait-{Guid.NewGuid():N}.jsonl");
+        File.WriteAllText(recording, Recordings.Lines("photos.jsonl")[Recordings.Portrait]);
+        try
+        {
+            _tracker = new PoseTracker(new PoseInput(PoseInputKind.File, recording, 0), false, () => _host, () => _role, _ => null, _log);
+            _tracker.Calibration.Set(portrait.Blendshapes, angles + new System.Numerics.Vector3(0, 10, 0));
+            var tracker = Start(_tracker);
+            WaitUntil(() => _host.Faces.Count == 1, "the face record");
+            var record = _host.Faces.Single().Record;
+            Assert.Equal(0f, record.AngleX, 1e-4f);
+            Assert.Equal(-10f, record.AngleY, 1e-4f);
+            Assert.Equal(0f, record.AngleZ, 1e-4f);
+            Assert.All(record.Expressions, v => Assert.Equal(0f, v));
+            Assert.Equal(angles, tracker.Status().Output.TrackedAngles);
+        }
+        finally
+        {
+            File.Delete(recording);
+        }
     }
 
     [Fact]
