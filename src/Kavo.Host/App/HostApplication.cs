@@ -77,7 +77,9 @@ internal sealed class HostApplication
         {
             try
             {
-                poses = new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), roles.Aspect, hostLog);
+                // An exporting role shows what it is sent once it has reported its first frame.
+                poses = new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), roles.Aspect,
+                    id => roles.TryGet(id, out var role) && (!role.ExportTexture || host.FrameCounts.ContainsKey(id)), hostLog);
             }
             catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
             {

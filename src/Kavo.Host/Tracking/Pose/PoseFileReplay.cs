@@ -7,7 +7,8 @@ namespace Kavo.Host.Tracking.Pose;
 /// <summary>Replays a recording, one JSON frame a line, at the recording's own timestamps, once or in a loop.</summary>
 /// <remarks>
 /// The file is read whole when the replay is made, so a missing file is reported before anything starts. Replay
-/// begins once the role to drive is there; a frame whose time lies before the previous one's goes at once; a line
+/// begins once the role to drive shows what it is sent (an exporting role has reported its first frame), so that
+/// the first frames are not lost while the role loads; a frame whose time lies before the previous one's goes at once; a line
 /// that is not a frame is counted when its turn comes. A loop starts again one mean frame interval after the last
 /// frame (a tenth of a second for a single frame).
 /// </remarks>

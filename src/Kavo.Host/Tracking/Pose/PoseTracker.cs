@@ -33,10 +33,11 @@ internal sealed class PoseTracker : ITrackingSource
     /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
     /// <param name="role">The role that gets the records; none while there is no role.</param>
     /// <param name="roleAspect">Width over height of a role's frames; none when unknown.</param>
+    /// <param name="roleReady">True once a role shows what it is sent (a recording's replay waits for it).</param>
     /// <exception cref="System.Net.Sockets.SocketException">A port cannot be bound.</exception>
     /// <exception cref="IOException">A recording cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">A recording cannot be read.</exception>
-    public PoseTracker(PoseInput input, bool loop, Func<IHostCallbacks?> host, Func<long?> role, Func<long, float?> roleAspect, HostLog log)
+    public PoseTracker(PoseInput input, bool loop, Func<IHostCallbacks?> host, Func<long?> role, Func<long, float?> roleAspect, Func<long, bool> roleReady, HostLog log)
     {
         _input = input;
         _host = host;
@@ -48,7 +49,7 @@ internal sealed class PoseTracker : ITrackingSource
         _worker = new EngineFrameWorker("pose-out", Deliver, e => _log.Write($"E pose-in: a record failed: {e.Message}"));
         _source = input.Kind switch
         {
-            PoseInputKind.File => new PoseFileReplay(input.Path!, loop, _intake, () => _role() is not null && _host() is not null, log),
+            PoseInputKind.File => new PoseFileReplay(input.Path!, loop, _intake, () => _role() is { } id && roleReady(id) && _host() is not null, log),
             PoseInputKind.Udp => new PoseUdpReceiver(input.Port, _intake, log),
             _ => new PoseWebSocketReceiver(input.Port, _intake, log),
         };

@@ -43,12 +43,10 @@ public sealed class PoseReplayEndToEndTests(SampleContentFixture content) : ICla
     [SkippableFact]
     public void A_face_recording_moves_the_face_only_avatar_from_one_photograph_s_face_to_the_next()
     {
-        // The astronaut (her face high and a little left of the picture's middle, eyes 64 px apart in 512), then, 6 s
+        // The astronaut (her face high and a little left of the picture's middle, eyes 64 px apart in 512), then, 5 s
         // later, Grace Hopper's portrait (face near the middle, eyes 129 px apart): the avatar, mirrored, comes nearer
         // and moves left and down.
-        var lines = Recordings.Lines("photos.jsonl");
-        string recording = Path.Combine(_work, "faces.jsonl");
-        File.WriteAllLines(recording, [lines[Recordings.Astronaut].Replace("\"t\":1000", "\"t\":0"), lines[Recordings.Portrait].Replace("\"t\":2000", "\"t\":6000")]);
+        string recording = Recordings.PathOf("faces.jsonl");
         string captures = Path.Combine(_work, "captures");
         var log = Run("""
             {"steps": [
@@ -56,13 +54,13 @@ public sealed class PoseReplayEndToEndTests(SampleContentFixture content) : ICla
               {"frame": 2, "call": "roleEnter", "roleId": 1, "displayId": 0, "modelPath": "$content/avatars/face/kavo_face.bundle/Face.glb",
                "width": 360, "height": 640, "exportTexture": true}
             ]}
-            """, recording, "--pose-role", "1", "--frames", "250", "--capture-dir", captures, "--capture-every", "50");
+            """, recording, "--pose-role", "1", "--frames", "225", "--capture-dir", captures, "--capture-every", "45");
 
         Assert.Contains("I pose-in: first face record sent to role 1", log);
         Assert.Contains(log, l => l.Contains("[BaseRoleComponent]] first face record of role 1"));
         Assert.DoesNotContain(log, l => l.StartsWith("E ") || l.StartsWith("W pose-in"));
-        var astronaut = Avatar(Path.Combine(captures, "role-1-50.png"));
-        var portrait = Avatar(Path.Combine(captures, "role-1-250.png"));
+        var astronaut = Avatar(Path.Combine(captures, "role-1-45.png"));
+        var portrait = Avatar(Path.Combine(captures, "role-1-225.png"));
         Assert.True(portrait.Count > 2 * astronaut.Count, $"the avatar covers {astronaut.Count} px, then {portrait.Count} px");
         Assert.True(astronaut.Middle - portrait.Middle > 0.03f, $"the avatar's middle went from {astronaut.Middle:0.00} to {portrait.Middle:0.00}");
     }

@@ -17,7 +17,7 @@ public sealed class PoseTrackerTests : IDisposable
     private PoseTracker? _tracker;
     private readonly CancellationTokenSource _engine = new();
 
-    private PoseTracker Start(PoseInput input, bool loop = false) => Start(new PoseTracker(input, loop, () => _host, () => _role, _ => null, _log));
+    private PoseTracker Start(PoseInput input, bool loop = false) => Start(new PoseTracker(input, loop, () => _host, () => _role, _ => null, _ => true, _log));
 
     private PoseTracker Start(PoseTracker tracker)
     {
@@ -87,7 +87,7 @@ public sealed class PoseTrackerTests : IDisposable
         File.WriteAllText(recording, Recordings.Lines("photos.jsonl")[Recordings.Portrait]);
         try
         {
-            _tracker = new PoseTracker(new PoseInput(PoseInputKind.File, recording, 0), false, () => _host, () => _role, _ => null, _log);
+            _tracker = new PoseTracker(new PoseInput(PoseInputKind.File, recording, 0), false, () => _host, () => _role, _ => null, _ => true, _log);
             _tracker.Calibration.Set(portrait.Blendshapes, angles + new System.Numerics.Vector3(0, 10, 0));
             var tracker = Start(_tracker);
             WaitUntil(() => _host.Faces.Count == 1, "the face record");
