@@ -95,10 +95,10 @@ public sealed class ScenarioPlayerTests
         Assert.All(host.Landmarks, record =>
         {
             Assert.Equal((7L, 100), (record.RoleId, record.Type));
-            Assert.Equal([1, 1], record.HasHand);
+            Assert.Equal([1, 1], record.Frame.HasHand);
         });
         // Successive records move: the waving hand is not where it was.
-        var wrists = host.Landmarks.Select(r => r.Body[4 * 16]).ToArray();
+        var wrists = host.Landmarks.Select(r => r.Frame.Landmarks[4 * 16]).ToArray();
         Assert.True(wrists.Max() - wrists.Min() > 0.005f, "the wrist stands still");
         Assert.Single(host.Calls.Select(c => c.Thread).Distinct());
     }
