@@ -5,13 +5,18 @@ namespace Kavo.Engine.OpenGL;
 
 public sealed unsafe partial class GLGraphicsDevice
 {
-    private readonly Dictionary<(int, int, int, bool, bool), GLRenderTarget> _intermediates = new();
+    private readonly Dictionary<(int, int, int, bool, bool, int), GLRenderTarget> _intermediates = new();
+    private readonly Dictionary<Camera, PendingFinish> _pendingFinishes = new(ReferenceEqualityComparer.Instance);
+    private readonly CameraAtlas _cameraAtlas = new();
+
     private static readonly HashSet<string> s_noKeywords = new();
 
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
         MakeCurrent();
+        var tf = Prof.T();
         FinishSkinning();
+        Prof.Add("3c0 finish skinning", tf);
         var final = frame.Target is { } texture ? RenderTargetOf(texture) : Surface(frame.Display);
         if (final is null) return;
         var r = frame.Viewport;
@@ -27,8 +32,22 @@ public sealed unsafe partial class GLGraphicsDevice
         bool antialias = clears && samples == 1 && frame.Antialiasing == AntialiasingMode.Fxaa;
         int iw = Math.Max(1, (int)MathF.Round(vw * scale)), ih = Math.Max(1, (int)MathF.Round(vh * scale));
         bool intermediate = samples > 1 || iw != vw || ih != vh || antialias;
-        var target = intermediate ? Intermediate(iw, ih, samples, final.IsFloat) : final;
-        var (x, y, w, h) = intermediate ? (0, 0, iw, ih) : (vx, vy, vw, vh);
+        var target = final;
+        var (x, y, w, h) = (vx, vy, vw, vh);
+        if (intermediate)
+        {
+            if (samples == 1 && !final.IsFloat && _cameraAtlas.TryPlace(iw, ih, out int ax, out int ay))
+            {
+                target = _cameraAtlas.Target(Gl);
+                (x, y) = (ax, ay);
+            }
+            else
+            {
+                target = Intermediate(iw, ih, samples, final.IsFloat, slot: _pendingFinishes.Count);
+                (x, y) = (0, 0);
+            }
+            (w, h) = (iw, ih);
+        }
 
         Gl.BindFramebuffer(GLEnum.Framebuffer, target.Framebuffer);
         Gl.Viewport(x, y, (uint)w, (uint)h);
@@ -43,7 +62,7 @@ public sealed unsafe partial class GLGraphicsDevice
         foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
 
         Gl.Disable(EnableCap.ScissorTest);
-        if (intermediate) Resolve(target, final, vx, vy, vw, vh, antialias);
+        if (intermediate) _pendingFinishes[frame.Camera] = new PendingFinish(target, x, y, w, h, final, vx, vy, vw, vh, antialias);
         Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
         if (frame.Target is null) WindowOf(frame.Display)!.Drawn = true;
     }
@@ -65,44 +84,70 @@ public sealed unsafe partial class GLGraphicsDevice
         }
     }
 
-    /// <summary>A target the camera pass draws into (with depth) or, as <paramref name="resolved"/>, one a pass resolves into
-    /// before it is scaled (colour only).</summary>
-    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor, bool resolved = false)
+    public void FinishCamera(Camera camera)
     {
-        var key = (width, height, samples, floatColor, resolved);
+        if (!_pendingFinishes.Remove(camera, out var finish)) return;
+        MakeCurrent();
+        Resolve(finish);
+        Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
+        if (_pendingFinishes.Count == 0) _cameraAtlas.Reset();
+    }
+
+    /// <summary>Forgets the pictures of the last frame that were never finished (their camera's frame ended early).</summary>
+    private void DropPendingFinishes()
+    {
+        _pendingFinishes.Clear();
+        _cameraAtlas.Reset();
+    }
+
+    /// <summary>A target the camera pass draws into (with depth), one per <paramref name="slot"/> so that the pictures of several
+    /// cameras wait side by side for their finish; or, as <paramref name="resolved"/>, one a pass resolves into before it is
+    /// scaled (colour only).</summary>
+    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor, bool resolved = false, int slot = 0)
+    {
+        var key = (width, height, samples, floatColor, resolved, slot);
         if (!_intermediates.TryGetValue(key, out var target))
             _intermediates[key] = target = new GLRenderTarget(Gl, width, height, resolved ? 0 : 24, floatColor, samples);
         return target;
     }
 
-    private void Resolve(GLRenderTarget source, GLRenderTarget final, int x, int y, int w, int h, bool antialias)
+    private void Resolve(in PendingFinish f)
     {
-        bool scaled = source.Width != w || source.Height != h;
-        if (antialias && !scaled)
+        bool scaled = f.SourceWidth != f.Width || f.SourceHeight != f.Height;
+        if (f.Antialias && !scaled)
         {
-            Antialias(source, final, x, y, w, h);
+            Antialias(f.Source, f.SourceX, f.SourceY, f.Final, f.X, f.Y, f.Width, f.Height);
             return;
         }
+        var source = f.Source;
+        var (sx, sy) = (f.SourceX, f.SourceY);
         // A multisampled buffer resolves, and a picture is anti-aliased, at its own size; scaling happens in a second copy.
-        if (antialias || (source.Samples > 1 && scaled))
+        if (f.Antialias || (source.Samples > 1 && scaled))
         {
-            var resolved = Intermediate(source.Width, source.Height, 1, source.IsFloat, resolved: true);
-            if (antialias) Antialias(source, resolved, 0, 0, source.Width, source.Height);
-            else Copy(source, resolved, 0, 0, source.Width, source.Height, BlitFramebufferFilter.Nearest);
-            source = resolved;
+            var resolved = Intermediate(f.SourceWidth, f.SourceHeight, 1, source.IsFloat, resolved: true);
+            if (f.Antialias) Antialias(source, sx, sy, resolved, 0, 0, f.SourceWidth, f.SourceHeight);
+            else Copy(source, sx, sy, f.SourceWidth, f.SourceHeight, resolved, 0, 0, f.SourceWidth, f.SourceHeight, BlitFramebufferFilter.Nearest);
+            (source, sx, sy) = (resolved, 0, 0);
         }
-        Copy(source, final, x, y, w, h, source.Samples > 1 || (source.Width == w && source.Height == h) ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
+        Copy(source, sx, sy, f.SourceWidth, f.SourceHeight, f.Final, f.X, f.Y, f.Width, f.Height,
+            source.Samples > 1 || !scaled ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
     }
 
-    private void Copy(GLRenderTarget source, GLRenderTarget target, int x, int y, int w, int h, BlitFramebufferFilter filter)
+    private void Copy(GLRenderTarget source, int sx, int sy, int sw, int sh, GLRenderTarget target, int x, int y, int w, int h, BlitFramebufferFilter filter)
     {
         Gl.BindFramebuffer(GLEnum.ReadFramebuffer, source.Framebuffer);
         Gl.BindFramebuffer(GLEnum.DrawFramebuffer, target.Framebuffer);
-        Gl.BlitFramebuffer(0, 0, source.Width, source.Height, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, filter);
+        Gl.BlitFramebuffer(sx, sy, sx + sw, sy + sh, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, filter);
     }
+
+    /// <summary>A camera's picture in a buffer of the device's, waiting to be written into the camera's target.</summary>
+    private readonly record struct PendingFinish(
+        GLRenderTarget Source, int SourceX, int SourceY, int SourceWidth, int SourceHeight,
+        GLRenderTarget Final, int X, int Y, int Width, int Height, bool Antialias);
 
     private void DeleteIntermediates()
     {
+        _cameraAtlas.Delete();
         foreach (var target in _intermediates.Values) target.Delete();
         _intermediates.Clear();
     }

@@ -8,11 +8,11 @@ public sealed unsafe partial class GLGraphicsDevice
 
     private void CreatePostAntialiasing() => _fxaa = Shader.FromText(PostAntialiasingShader.Source, PostAntialiasingShader.Name);
 
-    /// <summary>Writes the anti-aliased <paramref name="source"/> (a single-sampled target of the area's size) into the area of
-    /// <paramref name="target"/>: a copy of every pixel, then the edge pixels blended by the pass.</summary>
-    private void Antialias(GLRenderTarget source, GLRenderTarget target, int x, int y, int w, int h)
+    /// <summary>Writes the anti-aliased picture at (<paramref name="sx"/>, <paramref name="sy"/>) of the single-sampled
+    /// <paramref name="source"/> into the area of <paramref name="target"/> of the same size: a copy of every pixel, then the
+    /// edge pixels blended by the pass.</summary>
+    private void Antialias(GLRenderTarget source, int sx, int sy, GLRenderTarget target, int x, int y, int w, int h)
     {
-        Copy(source, target, x, y, w, h, BlitFramebufferFilter.Nearest);
         if (_compiler.Variant(_fxaa, null, s_noKeywords) is not { } program) return;
         Gl.BindFramebuffer(GLEnum.Framebuffer, target.Framebuffer);
         Gl.Viewport(x, y, (uint)w, (uint)h);
@@ -22,8 +22,13 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.ActiveTexture(GLEnum.Texture0);
         Gl.BindTexture(GLEnum.Texture2D, source.ColorTexture);
         SetInt(program.Engine("kavo_FxaaSource"), 0);
-        SetVector4(program.Engine("kavo_FxaaArea"), new System.Numerics.Vector4(x, y, 1f / source.Width, 1f / source.Height));
+        SetVector4(program.Engine("kavo_FxaaArea"), new System.Numerics.Vector4(sx - x, sy - y, 1f / source.Width, 1f / source.Height));
+        SetVector4(program.Engine("kavo_FxaaBounds"), new System.Numerics.Vector4(
+            (sx + 0.5f) / source.Width, (sy + 0.5f) / source.Height, (sx + w - 0.5f) / source.Width, (sy + h - 0.5f) / source.Height));
         BindShadow(program, null, default);
+        SetInt(program.Engine("kavo_FxaaEdges"), 0);
+        DrawQuad(program);
+        SetInt(program.Engine("kavo_FxaaEdges"), 1);
         DrawQuad(program);
     }
 }

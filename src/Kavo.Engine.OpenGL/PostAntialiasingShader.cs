@@ -5,8 +5,10 @@ namespace Kavo.Engine.OpenGL;
 /// Edges are found by the contrast of a pixel and its four diagonal neighbours and blended along the edge's direction
 /// from two or four filtered taps. The measure of contrast counts alpha beside luma, so a silhouette against a clear
 /// (transparent black) background is an edge however dark the surface is; all four channels are blended alike, which
-/// keeps premultiplied colours premultiplied. A pixel without contrast is discarded: the picture was copied under the
-/// pass before, and software rasterisers skip the rest of a shader for blocks whose pixels are all discarded.
+/// keeps premultiplied colours premultiplied. The pass draws twice: a plain copy of every pixel, then the edges, where a
+/// pixel without contrast is discarded: software rasterisers skip the rest of a shader for blocks whose pixels are all
+/// discarded. The copy is a draw, not a framebuffer blit, because a blit makes the thread that issues the draws wait
+/// until the picture is rasterised.
 /// </remarks>
 internal static class PostAntialiasingShader
 {
@@ -18,8 +20,12 @@ internal static class PostAntialiasingShader
         #ztest always
         #cull off
         uniform sampler2D kavo_FxaaSource;
-        // xy: the pass's first pixel in the target; zw: one texel of the source.
+        // xy: what to add to a target pixel's position to reach its source pixel; zw: one texel of the source.
         uniform vec4 kavo_FxaaArea;
+        // The centres of the picture's first and last texels in the source: taps stay inside the picture.
+        uniform vec4 kavo_FxaaBounds;
+        // 0: copy every pixel; 1: blend the edges.
+        uniform int kavo_FxaaEdges;
 
         #vertex
         void main() {
@@ -29,15 +35,21 @@ internal static class PostAntialiasingShader
         #fragment
         out vec4 fragColor;
 
+        vec4 fxaa_tap(vec2 uv) { return textureLod(kavo_FxaaSource, clamp(uv, kavo_FxaaBounds.xy, kavo_FxaaBounds.zw), 0.0); }
+
         float fxaa_luma(vec4 c) { return dot(c.rgb, vec3(0.299, 0.587, 0.114)) + 0.25 * c.a; }
 
         void main() {
             vec2 texel = kavo_FxaaArea.zw;
-            vec2 uv = (gl_FragCoord.xy - kavo_FxaaArea.xy) * texel;
-            float nw = fxaa_luma(textureLodOffset(kavo_FxaaSource, uv, 0.0, ivec2(-1, -1)));
-            float ne = fxaa_luma(textureLodOffset(kavo_FxaaSource, uv, 0.0, ivec2(1, -1)));
-            float sw = fxaa_luma(textureLodOffset(kavo_FxaaSource, uv, 0.0, ivec2(-1, 1)));
-            float se = fxaa_luma(textureLodOffset(kavo_FxaaSource, uv, 0.0, ivec2(1, 1)));
+            vec2 uv = (gl_FragCoord.xy + kavo_FxaaArea.xy) * texel;
+            if (kavo_FxaaEdges == 0) {
+                fragColor = textureLod(kavo_FxaaSource, uv, 0.0);
+                return;
+            }
+            float nw = fxaa_luma(fxaa_tap(uv + vec2(-1.0, -1.0) * texel));
+            float ne = fxaa_luma(fxaa_tap(uv + vec2(1.0, -1.0) * texel));
+            float sw = fxaa_luma(fxaa_tap(uv + vec2(-1.0, 1.0) * texel));
+            float se = fxaa_luma(fxaa_tap(uv + vec2(1.0, 1.0) * texel));
             float m = fxaa_luma(textureLod(kavo_FxaaSource, uv, 0.0));
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
@@ -47,10 +59,8 @@ internal static class PostAntialiasingShader
             float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec4 a = 0.5 * (textureLod(kavo_FxaaSource, uv + dir * (1.0 / 3.0 - 0.5), 0.0)
-                          + textureLod(kavo_FxaaSource, uv + dir * (2.0 / 3.0 - 0.5), 0.0));
-            vec4 b = 0.5 * a + 0.25 * (textureLod(kavo_FxaaSource, uv - dir * 0.5, 0.0)
-                                     + textureLod(kavo_FxaaSource, uv + dir * 0.5, 0.0));
+            vec4 a = 0.5 * (fxaa_tap(uv + dir * (1.0 / 3.0 - 0.5)) + fxaa_tap(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec4 b = 0.5 * a + 0.25 * (fxaa_tap(uv - dir * 0.5) + fxaa_tap(uv + dir * 0.5));
             float lb = fxaa_luma(b);
             fragColor = lb < lo || lb > hi ? a : b;
         }

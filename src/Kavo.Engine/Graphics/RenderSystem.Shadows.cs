@@ -9,10 +9,27 @@ public sealed partial class RenderSystem
     private readonly ShadowMapFrame _shadowMap = new();
     private readonly List<ShadowGroup> _shadowGroups = new();
     private readonly Dictionary<Camera, ShadowTile> _cameraTiles = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Camera> _fittedCameras = new(ReferenceEqualityComparer.Instance);
     private int _groupCount;
 
-    /// <summary>The main light's shadow map of the current frame (empty when nothing is shadowed).</summary>
+    /// <summary>The main light's shadow map that the cameras sample (empty when nothing is shadowed).</summary>
+    /// <remarks>With <see cref="ShadowMapOneFrameLate"/> it is rendered after a frame's cameras, for the next frame's.</remarks>
     public ShadowMapFrame ShadowMap => _shadowMap;
+
+    /// <summary>Whether the shadow map is rendered after the cameras, with the frame's casters, and sampled by the next
+    /// frame's cameras; a frame whose cameras the last map was not fitted for renders its own first.</summary>
+    /// <remarks>On a renderer that draws in the background (a software rasteriser's threads) a camera pass that samples a map
+    /// rendered just before waits for it; one frame later it is done. Shadows then trail their casters by one frame.</remarks>
+    public bool ShadowMapOneFrameLate { get; set; } = true;
+
+    /// <summary>True when the last map was fitted for every camera of this frame and the light still casts shadows.</summary>
+    private bool LastShadowMapServes()
+    {
+        if (MainLight() is not { } light || !CastsShadows(light, PipelineSettings)) return false;
+        foreach (var camera in _frameCameras)
+            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera) && !_fittedCameras.Contains(camera)) return false;
+        return true;
+    }
 
     /// <summary>Fits and renders the frame's shadow map: one tile per culling mask among the cameras that render.</summary>
     /// <remarks>
@@ -24,13 +41,17 @@ public sealed partial class RenderSystem
     {
         _shadowMap.Clear();
         _cameraTiles.Clear();
+        _fittedCameras.Clear();
         var settings = PipelineSettings;
         if (MainLight() is not { } light || !CastsShadows(light, settings)) return;
 
         _groupCount = 0;
         foreach (var camera in _frameCameras)
-            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera))
-                GroupOf(camera.cullingMask).Add(camera, new Frustum(camera.WorldToCameraMatrix * ProjectionOf(camera)));
+        {
+            if (!camera.IsAlive || !camera.IsActiveAndEnabled || !CanRender(camera)) continue;
+            GroupOf(camera.cullingMask).Add(camera, new Frustum(camera.WorldToCameraMatrix * ProjectionOf(camera)));
+            _fittedCameras.Add(camera);
+        }
 
         var travel = Vec3.SafeNormalize(light.Node.Forward);
         if (travel == Vector3.Zero) travel = Vector3.UnitZ;

@@ -14,6 +14,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _ordered = new();
     private readonly List<Camera> _frameCameras = new();
+    private readonly List<Camera> _renderedCameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(string Path, int Display)> _screenshots = new();
@@ -48,7 +49,8 @@ public sealed partial class RenderSystem : EngineSystem
     /// <summary>Raised before each camera renders.</summary>
     public event Action<RenderContext, Camera>? BeginCameraRendering;
 
-    /// <summary>Raised after each camera rendered, once per camera per frame.</summary>
+    /// <summary>Raised after each camera rendered, once per camera per frame; the cameras of a frame all render first, then
+    /// each camera's picture is finished into its target and its event raised, in camera order.</summary>
     public event Action<RenderContext, Camera>? EndCameraRendering;
 
     /// <summary>Raised after <see cref="EndCameraRendering"/> for each camera.</summary>
@@ -74,14 +76,30 @@ public sealed partial class RenderSystem : EngineSystem
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
+        var t0 = Prof.T();
         DeformFrame(_context.FrameCount);
-        RenderShadowMap(_context.FrameCount);
+        Prof.Add("3a deform", t0); t0 = Prof.T();
+        // A late map is rendered after the cameras and sampled by the next frame's, so no camera pass waits for it.
+        bool late = ShadowMapOneFrameLate && LastShadowMapServes();
+        if (!late) RenderShadowMap(_context.FrameCount);
+        Prof.Add("3b shadow early", t0); t0 = Prof.T();
+        _renderedCameras.Clear();
         foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, _beginHandlers, camera);
-            if (!RenderCamera(camera)) continue;
+            var tc = Prof.T();
+            if (RenderCamera(camera)) _renderedCameras.Add(camera);
+            Prof.Add("3c camera " + (camera.targetTexture is null ? "window" : "rt"), tc);
+        }
+        // Every picture is finished into its target before the camera's end event, which may hand the target on.
+        foreach (var camera in _renderedCameras)
+        {
+            var tc = Prof.T();
+            Device.FinishCamera(camera);
+            Prof.Add("3c1 finish", tc); tc = Prof.T();
             Raise(EndCameraRendering, _endHandlers, camera);
+            Prof.Add("3d camera end handlers", tc);
             if (PostRender is { } postRender)
             {
                 try
@@ -94,6 +112,10 @@ public sealed partial class RenderSystem : EngineSystem
                 }
             }
         }
+        _renderedCameras.Clear();
+        t0 = Prof.T();
+        if (late) RenderShadowMap(_context.FrameCount);
+        Prof.Add("3e shadow late", t0);
         _frameCameras.Clear();
     }
 
@@ -106,6 +128,7 @@ public sealed partial class RenderSystem : EngineSystem
 
     public override void Shutdown()
     {
+        Prof.Dump(Engine.FrameTime.FrameCount);
         _blendShapes.Dispose();
         TemporaryTextures.Clear();
         Device.Dispose();
