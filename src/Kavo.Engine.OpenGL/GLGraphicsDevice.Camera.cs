@@ -36,7 +36,9 @@ public sealed unsafe partial class GLGraphicsDevice
         var (x, y, w, h) = (vx, vy, vw, vh);
         if (intermediate)
         {
-            if (samples == 1 && !final.IsFloat && _cameraAtlas.TryPlace(iw, ih, out int ax, out int ay))
+            // Pictures at their target's size that are only anti-aliased share the atlas; scaled and multisampled ones have
+            // targets of their own, which their resolve may filter across without reaching another picture.
+            if (antialias && iw == vw && ih == vh && !final.IsFloat && _cameraAtlas.TryPlace(iw, ih, out int ax, out int ay))
             {
                 target = _cameraAtlas.Target(Gl);
                 (x, y) = (ax, ay);

@@ -10,6 +10,9 @@ public sealed partial class RenderSystem
     private readonly List<ShadowGroup> _shadowGroups = new();
     private readonly Dictionary<Camera, ShadowTile> _cameraTiles = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Camera> _fittedCameras = new(ReferenceEqualityComparer.Instance);
+    private Light? _fittedLight;
+    private Vector3 _fittedTravel;
+    private int _fittedResolution;
     private int _groupCount;
 
     /// <summary>The main light's shadow map that the cameras sample (empty when nothing is shadowed).</summary>
@@ -17,15 +20,16 @@ public sealed partial class RenderSystem
     public ShadowMapFrame ShadowMap => _shadowMap;
 
     /// <summary>Whether the shadow map is rendered after the cameras, with the frame's casters, and sampled by the next
-    /// frame's cameras; a frame whose cameras the last map was not fitted for renders its own first.</summary>
+    /// frame's cameras; a frame whose cameras or light the last map was not made for renders its own first.</summary>
     /// <remarks>On a renderer that draws in the background (a software rasteriser's threads) a camera pass that samples a map
     /// rendered just before waits for it; one frame later it is done. Shadows then trail their casters by one frame.</remarks>
     public bool ShadowMapOneFrameLate { get; set; } = true;
 
-    /// <summary>True when the last map was fitted for every camera of this frame and the light still casts shadows.</summary>
+    /// <summary>True when the last map was fitted for every camera of this frame, with the light as it is now.</summary>
     private bool LastShadowMapServes()
     {
         if (MainLight() is not { } light || !CastsShadows(light, PipelineSettings)) return false;
+        if (!ReferenceEquals(light, _fittedLight) || light.Node.Forward != _fittedTravel || PipelineSettings.mainLightShadowmapResolution != _fittedResolution) return false;
         foreach (var camera in _frameCameras)
             if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera) && !_fittedCameras.Contains(camera)) return false;
         return true;
@@ -42,8 +46,12 @@ public sealed partial class RenderSystem
         _shadowMap.Clear();
         _cameraTiles.Clear();
         _fittedCameras.Clear();
+        _fittedLight = null;
         var settings = PipelineSettings;
         if (MainLight() is not { } light || !CastsShadows(light, settings)) return;
+        _fittedLight = light;
+        _fittedTravel = light.Node.Forward;
+        _fittedResolution = settings.mainLightShadowmapResolution;
 
         _groupCount = 0;
         foreach (var camera in _frameCameras)

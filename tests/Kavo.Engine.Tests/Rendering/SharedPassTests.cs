@@ -199,8 +199,14 @@ public sealed class SharedPassTests : IDisposable
         Camera("6", new Vector3(20, 0.5f, 2), 1 << 6);
 
         Step();
-        string[] passes = shadows ? ["shadow map", "camera 5", "camera 6"] : ["camera 5", "camera 6"];
-        Assert.Equal(["skin a", "skin b", .. passes], _device.Order);
+        string[] cameras = ["camera 5", "camera 6", "finish 5", "finish 6"];
+        // The first frame has no map yet: it renders one before its cameras.
+        Assert.Equal(["skin a", "skin b", .. shadows ? ["shadow map"] : Array.Empty<string>(), .. cameras], _device.Order);
+
+        // From then on the map is rendered after the cameras, with this frame's casters, for the next frame's.
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["skin a", "skin b", .. cameras, .. shadows ? ["shadow map"] : Array.Empty<string>()], _device.Order);
     }
 
     /// <summary>A renderer on the same bones and the same vertices as <paramref name="source"/> that draws the upper half only.</summary>
