@@ -209,6 +209,44 @@ public sealed class SharedPassTests : IDisposable
         Assert.Equal(["skin a", "skin b", .. cameras, .. shadows ? ["shadow map"] : Array.Empty<string>()], _device.Order);
     }
 
+    [Fact]
+    public void Renderers_outside_a_cameras_view_are_not_drawn_by_it_and_cast_into_its_tile_only_when_their_shadow_can_reach_it()
+    {
+        SkinnedQuad("seen", Vector3.Zero, layer: 5);
+        // Beside the view, and the light travels further away from it; above the view, and the light travels down into it.
+        SkinnedQuad("beside", new Vector3(5, 0, 0), layer: 5);
+        SkinnedQuad("above", new Vector3(0, 3, 0), layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+
+        Step();
+
+        Assert.Equal(["seen"], _device.Passes.Single().Draws.Select(d => d.Renderer.Name));
+        var casters = _device.ShadowMaps.Single().Single().Casters.Select(r => r.Name).ToArray();
+        Assert.Equal(["seen", "above"], casters);
+    }
+
+    [Fact]
+    public void A_turned_light_or_a_new_camera_gets_its_shadow_map_before_the_cameras_of_that_frame()
+    {
+        SkinnedQuad("a", Vector3.Zero, layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Step();
+        Assert.Equal(["camera 5", "finish 5", "shadow map"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).TakeLast(3));
+
+        var sun = _engine.Graphics.Lights.Single();
+        sun.Node.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -0.6f, -0.72f)), Vector3.UnitY);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "finish 5"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)));
+
+        SkinnedQuad("b", new Vector3(20, 0, 0), layer: 6);
+        Camera("6", new Vector3(20, 0.5f, 2), 1 << 6);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "camera 6", "finish 5", "finish 6"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)));
+    }
+
     /// <summary>A renderer on the same bones and the same vertices as <paramref name="source"/> that draws the upper half only.</summary>
     private static SkinnedMeshRenderer UpperHalfOf(SkinnedMeshRenderer source)
     {
