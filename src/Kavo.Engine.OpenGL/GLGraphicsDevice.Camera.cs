@@ -14,9 +14,7 @@ public sealed unsafe partial class GLGraphicsDevice
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
         MakeCurrent();
-        var tf = Prof.T();
         FinishSkinning();
-        Prof.Add("3c0 finish skinning", tf);
         var final = frame.Target is { } texture ? RenderTargetOf(texture) : Surface(frame.Display);
         if (final is null) return;
         var r = frame.Viewport;

@@ -38,28 +38,21 @@ public sealed partial class Engine
             FrameTime.InFixedStep = false;
         }
 
-        var t0 = Prof.T();
         Behaviours.RunPendingStarts(Log);
         Behaviours.RunUpdate(Log);
         Sequences.RunNextFrame(FrameTime.FrameCount, Log);
-        Prof.Add("1 update", t0); t0 = Prof.T();
 
         RunSystems(SystemStage.Animate, FrameTime.DeltaTime);
 
         Behaviours.RunLateUpdate(Log);
-        Prof.Add("2 anim+late", t0); t0 = Prof.T();
 
         RunGraphics(SystemStage.Render);
-        Prof.Add("3 render", t0); t0 = Prof.T();
         RunSystems(SystemStage.Render, 0f);
-        Prof.Add("4 systems render", t0); t0 = Prof.T();
 
         Sequences.RunEndOfFrame(Log);
         RunDeferredDestroys();
         RunSystems(SystemStage.EndFrame, 0f);
-        Prof.Add("5 endframe seq", t0); t0 = Prof.T();
         RunGraphics(SystemStage.EndFrame);
-        Prof.Add("6 present", t0);
     }
 
     // The render system brackets the other systems: window events first, cameras before overlays, present last.

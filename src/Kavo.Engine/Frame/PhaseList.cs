@@ -62,9 +62,7 @@ internal sealed class PhaseList(Phase phase)
                     if (behaviour is null) continue;
                     try
                     {
-                        var tp = Prof.T();
                         Invoke(behaviour);
-                        Prof.Add("phase " + GetType().Name + " " + behaviour.GetType().Name, tp);
                     }
                     catch (Exception e)
                     {

@@ -76,30 +76,22 @@ public sealed partial class RenderSystem : EngineSystem
         // Handlers may enable or disable cameras; the frame renders the cameras it started with.
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
-        var t0 = Prof.T();
         DeformFrame(_context.FrameCount);
-        Prof.Add("3a deform", t0); t0 = Prof.T();
         // A late map is rendered after the cameras and sampled by the next frame's, so no camera pass waits for it.
         bool late = ShadowMapOneFrameLate && LastShadowMapServes();
         if (!late) RenderShadowMap(_context.FrameCount);
-        Prof.Add("3b shadow early", t0); t0 = Prof.T();
         _renderedCameras.Clear();
         foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, _beginHandlers, camera);
-            var tc = Prof.T();
             if (RenderCamera(camera)) _renderedCameras.Add(camera);
-            Prof.Add("3c camera " + (camera.targetTexture is null ? "window" : "rt"), tc);
         }
         // Every picture is finished into its target before the camera's end event, which may hand the target on.
         foreach (var camera in _renderedCameras)
         {
-            var tc = Prof.T();
             Device.FinishCamera(camera);
-            Prof.Add("3c1 finish", tc); tc = Prof.T();
             Raise(EndCameraRendering, _endHandlers, camera);
-            Prof.Add("3d camera end handlers", tc);
             if (PostRender is { } postRender)
             {
                 try
@@ -113,9 +105,7 @@ public sealed partial class RenderSystem : EngineSystem
             }
         }
         _renderedCameras.Clear();
-        t0 = Prof.T();
         if (late) RenderShadowMap(_context.FrameCount);
-        Prof.Add("3e shadow late", t0);
         _frameCameras.Clear();
     }
 
@@ -128,7 +118,6 @@ public sealed partial class RenderSystem : EngineSystem
 
     public override void Shutdown()
     {
-        Prof.Dump(Engine.FrameTime.FrameCount);
         _blendShapes.Dispose();
         TemporaryTextures.Clear();
         Device.Dispose();
