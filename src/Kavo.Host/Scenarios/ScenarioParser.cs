@@ -75,7 +75,8 @@ internal static class ScenarioParser
                 parsed.Add(new StepReader(element, index, contentDirectory).Read());
                 index++;
             }
-            return new Scenario(parsed);
+            // A step runs before its frame wherever it is listed; steps of one frame keep the order of the file.
+            return new Scenario([.. parsed.OrderBy(step => step.Frame)]);
         }
     }
 

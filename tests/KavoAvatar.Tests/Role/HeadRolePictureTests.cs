@@ -58,7 +58,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_exported_frame_opens_the_mouth_with_jawOpen_and_is_steady_while_the_frames_are()
     {
         EnterSampleHead();
@@ -70,7 +70,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Changed(closed, open) > ChangedPixels, $"{Changed(closed, open)} pixels changed");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Head_angles_turn_the_head_and_tongueOut_above_the_threshold_shows_the_tongue()
     {
         EnterSampleHead();
@@ -85,7 +85,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Changed(straight, tongue) > ChangedPixels, $"{Changed(straight, tongue)} pixels changed");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("makeup_party")]
     [InlineData("skin_tan")]
     public void A_make_up_package_changes_the_exported_frame(string package)

@@ -1,5 +1,6 @@
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using Kavo.TestSupport;
 using Silk.NET.OpenGL;
 
 namespace KavoAvatar.Tests.Support;
@@ -7,8 +8,24 @@ namespace KavoAvatar.Tests.Support;
 /// <summary>Reads textures by the GL names the host received, the way a host does.</summary>
 public static unsafe class GLTextures
 {
-    /// <summary>A hidden-window OpenGL device; engine creation fails (the test with it) when no GL 4.3 context can be had.</summary>
-    public static Func<IGraphicsDevice> Device() => OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64));
+    /// <summary>A hidden-window OpenGL device; engine creation fails the test when no GL 4.3 context can be had, and skips
+    /// it in a run without GL (the test must be a skippable one).</summary>
+    public static Func<IGraphicsDevice> Device(int width = 64, int height = 64)
+    {
+        var device = OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: width, Height: height));
+        return () =>
+        {
+            GLRequirement.SkipWhenUnwanted();
+            try
+            {
+                return device();
+            }
+            catch (GLUnavailableException e)
+            {
+                throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+            }
+        };
+    }
 
     public static GL Gl(Engine engine) => ((GLGraphicsDevice)engine.Graphics.Device).Gl;
 
