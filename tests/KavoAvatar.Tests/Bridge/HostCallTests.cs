@@ -143,6 +143,34 @@ public sealed unsafe class HostCallTests : BridgeTest
     }
 
     [Fact]
+    public void Frames_for_a_role_that_is_gone_give_one_line_a_second_per_role_and_kind_with_the_count_held_back()
+    {
+        var clock = new ManualTimeProvider();
+        NativeBridge.WarningClock = clock;
+        void Frames(RoleID role, int count) => Host.OnHostThread(t =>
+        {
+            for (int i = 0; i < count; i++) t.Expression(role, new float[52], 0, 0, 0);
+        });
+
+        Frames(9, 60);
+        Frames(8, 1);
+        Host.OnHostThread(t => t.Landmark(9, 100, HostTable.AllocateLandmarks(0, 0)));
+        clock.Advance(TimeSpan.FromMilliseconds(999));
+        Frames(9, 1);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Frames(9, 1);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Frames(9, 1);
+
+        Assert.Equal(
+        [
+            "on expression error, role id not exit: 9", "on expression error, role id not exit: 8", "on expression error, role id not exit: 9",
+            "on expression error, role id not exit: 9 (and 60 more calls since the last line)", "on expression error, role id not exit: 9",
+        ], BridgeLines(HostLevel.Warn));
+        Assert.Equal(0, MainThreadDispatcher.QueuedCount);
+    }
+
+    [Fact]
     public void Activity_follows_enter_and_exit_on_the_host_thread_before_they_are_delivered()
     {
         HostCallsThenFrame(t =>

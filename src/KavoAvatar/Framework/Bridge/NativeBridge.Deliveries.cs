@@ -22,10 +22,10 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do role enter: " + roleID);
+            KLog.d(TAG, $"do role enter: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onRoleEnter(roleID, displayID, modelPath, width, height, exportTexture, keys, values);
-            KLog.d(TAG, "do role enter end: " + roleID);
+            KLog.d(TAG, $"do role enter end: {roleID}");
         }
     }
 
@@ -91,7 +91,7 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do applyPackageImpl: " + roleID);
+            KLog.d(TAG, $"do applyPackageImpl: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.setPackage(roleID, path);
         }
@@ -101,19 +101,19 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, string.Format("do onPropertyChangeImpl, key:${0}, roleID:${1}", key, roleID));
+            KLog.d(TAG, $"do onPropertyChangeImpl, key:${HostText.Cut(key)}, roleID:${roleID}");
             bool pending;
             string? value;
             // Changes that piled up since the first of them was queued are delivered here, once, with the last value.
             lock (sPropertyMap) pending = sPropertyMap.Remove(new PendingProperty(key, roleID), out value);
             if (!pending)
             {
-                KLog.d(TAG, "do onPropertyChangeImpl, not contain key:$" + key);
+                KLog.d(TAG, $"do onPropertyChangeImpl, not contain key:${HostText.Cut(key)}");
                 return;
             }
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onPropertyChange(roleID, key, value);
-            KLog.d(TAG, "do onPropertyChangeImpl end: " + roleID);
+            KLog.d(TAG, $"do onPropertyChangeImpl end: {roleID}");
         }
     }
 
@@ -121,10 +121,10 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do invokeCommand: " + cmd + ", _activeRoleIdList contain " + roleID + " ? " + Bridge.isRoleIDActive(roleID));
+            KLog.d(TAG, $"do invokeCommand: {HostText.Cut(cmd)}, _activeRoleIdList contain {roleID} ? {Bridge.isRoleIDActive(roleID)}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onInvokeCommand(roleID, cmd, param);
-            KLog.d(TAG, "do invokeCommand end: " + cmd);
+            KLog.d(TAG, $"do invokeCommand end: {HostText.Cut(cmd)}");
         }
     }
 
@@ -143,14 +143,14 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do roleExitImpl: " + roleID);
+            KLog.d(TAG, $"do roleExitImpl: {roleID}");
             lock (ListenerLock)
             {
                 var listeners = Listeners;
-                KLog.d(TAG, "on role exit: " + roleID + ", listener size: " + listeners.Length);
+                KLog.d(TAG, $"on role exit: {roleID}, listener size: {listeners.Length}");
                 foreach (var listener in listeners) listener.onRoleExit(roleID, displayID);
             }
-            KLog.d(TAG, "do roleExitImpl end: " + roleID);
+            KLog.d(TAG, $"do roleExitImpl end: {roleID}");
         }
     }
 
@@ -159,7 +159,7 @@ public sealed unsafe partial class NativeBridge
         protected override void Run()
         {
             var name = resume ? "onResumeImpl" : "onPauseImpl";
-            KLog.w(TAG, "do " + name + " role: " + roleID);
+            KLog.w(TAG, $"do {name} role: {roleID}");
             lock (ListenerLock)
             {
                 foreach (var listener in Listeners)
@@ -168,7 +168,7 @@ public sealed unsafe partial class NativeBridge
                     else listener.onPause(roleID);
                 }
             }
-            KLog.w(TAG, "do " + name + " role end: " + roleID);
+            KLog.w(TAG, $"do {name} role end: {roleID}");
         }
     }
 
@@ -176,10 +176,10 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.w(TAG, "do onRoleCameraSizeChangedImp: " + roleID);
+            KLog.w(TAG, $"do onRoleCameraSizeChangedImp: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onRoleCameraSizeChanged(roleID, displayID, width, height);
-            KLog.w(TAG, "do onRoleCameraSizeChangedImp end: " + roleID);
+            KLog.w(TAG, $"do onRoleCameraSizeChangedImp end: {roleID}");
         }
     }
 
@@ -192,7 +192,7 @@ public sealed unsafe partial class NativeBridge
             if (key == OscMirrorSetting.KEY) OscMirrorSetting.set(value);
             if (key != "qualityLevel") return;
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
-                throw new FormatException("onConfigChangeImpl: qualityLevel value '" + value + "' is not a decimal integer");
+                throw new FormatException("onConfigChangeImpl: qualityLevel value '" + HostText.Cut(value) + "' is not a decimal integer");
             GraphicLevel? level = code switch
             {
                 0 => GraphicLevel.HIGH,

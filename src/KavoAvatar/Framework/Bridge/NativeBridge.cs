@@ -22,6 +22,10 @@ public sealed unsafe partial class NativeBridge
     // The host may keep the pointer it is handed, so the table lives on the C heap for the whole process.
     private static readonly NativeFunctions* s_handedTable = (NativeFunctions*)NativeMemory.AllocZeroed((nuint)sizeof(NativeFunctions));
 
+    // At most one line a second per role for expression and landmark frames sent to roles that are not active.
+    private static RoleWarningLimit s_expressionsNotActive = new(TimeSpan.FromSeconds(1));
+    private static RoleWarningLimit s_landmarksNotActive = new(TimeSpan.FromSeconds(1));
+
     private readonly List<INativeMsgListener> _listeners = new();
     private readonly Lock _activeRoleIdLock = new();
     // Every host call reads the active IDs, so reads take no lock: changes replace the array under its lock.
@@ -38,6 +42,9 @@ public sealed unsafe partial class NativeBridge
     private NativeBridge()
     {
     }
+
+    /// <summary>The clock of the rate of repeated warnings.</summary>
+    internal static TimeProvider WarningClock { get; set; } = TimeProvider.System;
 
     /// <summary>The singleton.</summary>
     public static NativeBridge getInstance() => s_instance;
@@ -153,6 +160,9 @@ public sealed unsafe partial class NativeBridge
     {
         s_instance = new NativeBridge();
         lock (sPropertyMap) sPropertyMap.Clear();
+        s_expressionsNotActive = new RoleWarningLimit(TimeSpan.FromSeconds(1));
+        s_landmarksNotActive = new RoleWarningLimit(TimeSpan.FromSeconds(1));
+        WarningClock = TimeProvider.System;
     }
 
     /// <summary>Key of a pending property change.</summary>

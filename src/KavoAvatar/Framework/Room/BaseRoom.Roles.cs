@@ -14,7 +14,7 @@ public partial class BaseRoom
     /// and gives its layer back.</returns>
     public BaseRoleComponent? createRoleFromRecord(RoleCreateSettings record)
     {
-        KLog.d(TAG, "createRoleFromRecord: " + record.modelPath);
+        KLog.d(TAG, "createRoleFromRecord: " + HostText.Cut(record.modelPath));
         record.markOnProgress("Assetbundle.LoadAsset");
         Node? instance = null;
         BaseRoleComponent? comp = null;
@@ -25,7 +25,7 @@ public partial class BaseRoom
             if (_currentRoleComps.ContainsKey(record.roleID))
                 throw new InvalidOperationException("role id " + record.roleID + " is already in the room");
             var template = KavoResourcesProvider.getResources().LoadFromFile<Node>(record.modelPath!)
-                ?? throw new FileNotFoundException("no model at \"" + record.modelPath + "\"");
+                ?? throw new FileNotFoundException("no model at \"" + HostText.Cut(record.modelPath) + "\"");
             instance = EngineObject.Instantiate(template);
             layer = LayerUtils.allocLayerID();
             if (layer < 0) throw new InvalidOperationException("no free render layer, all role layers are in use");
