@@ -171,6 +171,35 @@ public sealed unsafe class HostCallTests : BridgeTest
     }
 
     [Fact]
+    public void An_expression_call_allocates_nothing_on_the_host_thread_but_its_copy_of_the_values()
+    {
+        const int Calls = 100;
+        var values = new float[52];
+        HostCallsThenFrame(t => t.RoleEnter(4, 0, "m", 1, 1, exportTexture: false));
+        // Actions of a finished frame are used again; the first round fills the free list.
+        HostCallsThenFrame(t =>
+        {
+            for (int i = 0; i < Calls; i++) t.Expression(4, values, 0, 0, 0);
+        });
+        Step();
+
+        long allocated = 0;
+        Host.OnHostThread(t =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Calls; i++) t.Expression(4, values, i, 0, 0);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Step();
+
+        long copy = GC.GetAllocatedBytesForCurrentThread();
+        _ = values.AsSpan().ToArray();
+        copy = GC.GetAllocatedBytesForCurrentThread() - copy;
+        Assert.Equal(Calls * copy, allocated);
+        Assert.Equal(2 * Calls, Listener.Messages.Count(m => m == "L.onExpression(4)"));
+    }
+
+    [Fact]
     public void Activity_follows_enter_and_exit_on_the_host_thread_before_they_are_delivered()
     {
         HostCallsThenFrame(t =>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace KavoAvatar;
@@ -38,6 +39,8 @@ internal static unsafe class HostCalls
     /// <summary>Hands the line <paramref name="head"/> + tag + <paramref name="tail"/> + msg to a log entry point; false when
     /// the host has none.</summary>
     /// <remarks>The line is encoded straight into a temporary buffer, valid only during the call.</remarks>
+    // The buffer is written before it is read: clearing a kilobyte of stack per line would be wasted.
+    [SkipLocalsInit]
     public static bool TryLog(string entryPoint, string head, string tag, string tail, ReadOnlySpan<char> msg)
     {
         if (!HostLibrary.TryResolve(entryPoint, out var address)) return false;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -29,13 +30,52 @@ public sealed unsafe partial class NativeBridge
         }
     }
 
-    private sealed class ExpressionAction(NativeBridge bridge, RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
-        : Delivery(bridge)
+    /// <summary>An expression frame. Frames come at camera rate, so finished actions are kept and used again: the host
+    /// thread's step allocates nothing but the copied values.</summary>
+    private sealed class ExpressionAction : FrameAction
     {
+        // A burst this large between two frames is still served without allocating; at most about 1 MB is kept.
+        private const int MaxFree = 16_384;
+
+        private static readonly ConcurrentQueue<ExpressionAction> s_free = new();
+        private static int s_freeCount;
+
+        private NativeBridge? _bridge;
+        private RoleID _roleID;
+        private float[]? _values;
+        private float _angleX, _angleY, _angleZ;
+
+        private ExpressionAction()
+        {
+        }
+
+        /// <summary>A free action, or a new one, set up for the frame; any thread.</summary>
+        public static ExpressionAction Rent(NativeBridge bridge, RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
+        {
+            if (s_free.TryDequeue(out var action)) Interlocked.Decrement(ref s_freeCount);
+            else action = new ExpressionAction();
+            action._bridge = bridge;
+            action._roleID = roleID;
+            action._values = values;
+            (action._angleX, action._angleY, action._angleZ) = (angleX, angleY, angleZ);
+            return action;
+        }
+
         protected override void Run()
         {
-            lock (ListenerLock)
-                foreach (var listener in Listeners) listener.onExpression(roleID, values, angleX, angleY, angleZ);
+            var bridge = _bridge!;
+            lock (bridge._listeners)
+                foreach (var listener in bridge._listenerSnapshot) listener.onExpression(_roleID, _values, _angleX, _angleY, _angleZ);
+        }
+
+        protected override void Finished()
+        {
+            // The listeners may keep the values; the action lets go of them and of the bridge.
+            _bridge = null;
+            _values = null;
+            Rearm();
+            if (Interlocked.Increment(ref s_freeCount) <= MaxFree) s_free.Enqueue(this);
+            else Interlocked.Decrement(ref s_freeCount);
         }
     }
 

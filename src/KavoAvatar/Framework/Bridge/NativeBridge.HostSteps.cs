@@ -36,7 +36,7 @@ public sealed unsafe partial class NativeBridge
             WarnRoleNotActive(s_expressionsNotActive, roleID);
             return;
         }
-        Queue(new ExpressionAction(bridge, roleID, values, angleX, angleY, angleZ));
+        Queue(ExpressionAction.Rent(bridge, roleID, values, angleX, angleY, angleZ));
     }
 
     /// <summary>A landmark frame; the bridge owns the C-heap block from here on and frees it once.</summary>
