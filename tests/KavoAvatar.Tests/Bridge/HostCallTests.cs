@@ -27,7 +27,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             t.SwitchRoom(1);
             t.FaceExpression(5, default);
             t.ConfigChange("other", "x");
-            t.RoleExit(5, 1);
+            // Another role: an exit of role 5 would drop its enter still waiting in the queue.
+            t.RoleExit(7, 1);
         });
         Assert.Empty(Listener.Messages);
         Step();
@@ -36,7 +37,7 @@ public sealed unsafe class HostCallTests : BridgeTest
         [
             "onRoleEnter(5, 1, model/head, 720, 1280, True)", "onExpression(5)", "onPropertyChange(5, k, v)",
             "onRoleCameraSizeChanged(5, 1, 640, 480)", "onPause(5)", "onResume(5)", "setPackage(5, pkg/hair)",
-            "onInvokeCommand(5, cmd_x, p)", "onLandmarkInfo(5, 100)", "onSwitchRoom(1)", "onFaceExpression(5)", "onRoleExit(5, 1)",
+            "onInvokeCommand(5, cmd_x, p)", "onLandmarkInfo(5, 100)", "onSwitchRoom(1)", "onFaceExpression(5)", "onRoleExit(7, 1)",
         ];
         Assert.Equal(expected.Select(m => "L." + m), Listener.Messages);
         Assert.Equal(expected.Select(m => "M." + m), second.Messages);
@@ -95,8 +96,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             (HostLevel.Info, "switchRoomImpl enter: 1"),
             (HostLevel.Info, "onConfigChangeImpl, key: other value:x"), (HostLevel.Info, "onConfigChangeImpl finish: "),
             (HostLevel.Debug, "roleExitImpl: 5"), (HostLevel.Debug, "roleExitImpl finish: 5"),
-            // the main thread, next frame
-            (HostLevel.Debug, "do role enter: 5"), (HostLevel.Debug, "do role enter end: 5"),
+            // the main thread, next frame; the exit queued behind the enter drops it
+            (HostLevel.Debug, "do role enter dropped, the role's exit is already queued: 5"),
             (HostLevel.Warn, "do onPauseImpl role: 5"), (HostLevel.Warn, "do onPauseImpl role end: 5"),
             (HostLevel.Warn, "do onResumeImpl role: 5"), (HostLevel.Warn, "do onResumeImpl role end: 5"),
             (HostLevel.Warn, "do onRoleCameraSizeChangedImp: 5"), (HostLevel.Warn, "do onRoleCameraSizeChangedImp end: 5"),
@@ -210,7 +211,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             t.Expression(3, new float[52], 0, 0, 0);
         });
 
-        Assert.Equal(["L.onRoleEnter(3, 0, m, 1, 1, False)", "L.onExpression(3)", "L.onRoleExit(3, 0)"], Listener.Messages);
+        // The exit queued behind the enter drops the enter; what passed the host step is delivered.
+        Assert.Equal(["L.onExpression(3)", "L.onRoleExit(3, 0)"], Listener.Messages);
         Assert.False(Bridge.isRoleIDActive(3));
     }
 

@@ -21,8 +21,18 @@ public sealed unsafe partial class NativeBridge
     private sealed class RoleEnterAction(NativeBridge bridge, RoleID roleID, int displayID, string? modelPath, int width, int height,
         bool exportTexture, string?[]? keys, string?[]? values) : Delivery(bridge)
     {
+        public RoleID RoleId => roleID;
+
+        /// <summary>Set under the pending-enter lock when the role's exit was queued before this enter ran.</summary>
+        public bool Cancelled { get; set; }
+
         protected override void Run()
         {
+            if (!Bridge.TakePendingEnter(this))
+            {
+                KLog.d(TAG, $"do role enter dropped, the role's exit is already queued: {roleID}");
+                return;
+            }
             KLog.d(TAG, $"do role enter: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onRoleEnter(roleID, displayID, modelPath, width, height, exportTexture, keys, values);

@@ -15,12 +15,15 @@ public sealed unsafe partial class NativeBridge
         KLog.d(TAG, $"on role enter: {roleID}, exportTexture: {exportTexture}");
         // Marked first, so that a call made right after this one returns finds the role active.
         bool marked = bridge.MarkActive(roleID);
+        var enter = new RoleEnterAction(bridge, roleID, displayID, modelPath, renderWidth, renderHeight, exportTexture, keys, values);
+        bridge.AddPendingEnter(enter);
         try
         {
-            Queue(new RoleEnterAction(bridge, roleID, displayID, modelPath, renderWidth, renderHeight, exportTexture, keys, values));
+            Queue(enter);
         }
         catch
         {
+            bridge.CancelPendingEnter(roleID);
             if (marked) bridge.MarkInactive(roleID);
             throw;
         }
@@ -94,11 +97,14 @@ public sealed unsafe partial class NativeBridge
         Queue(new FaceExpressionAction(s_instance, roleID, in expression));
 
     /// <summary>A role exits: marks it inactive at once, so that later calls for it are dropped.</summary>
+    /// <remarks>An enter of the role still waiting in the queue is dropped when it comes up: entering and leaving in
+    /// one drain leaves no role either, and a drain cut short by its budget must not build a role already gone.</remarks>
     public static void roleExitImpl(RoleID roleID, int displayID)
     {
         var bridge = s_instance;
         KLog.d(TAG, $"roleExitImpl: {roleID}");
         bridge.MarkInactive(roleID);
+        bridge.CancelPendingEnter(roleID);
         Queue(new RoleExitAction(bridge, roleID, displayID));
         KLog.d(TAG, $"roleExitImpl finish: {roleID}");
     }

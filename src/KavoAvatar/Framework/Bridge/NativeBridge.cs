@@ -31,6 +31,8 @@ public sealed unsafe partial class NativeBridge
     // Every host call reads the active IDs, so reads take no lock: changes replace the array under its lock.
     private RoleID[] _activeRoleIdList = [];
     private readonly object _startGate = new();
+    // The latest enter of each role that is still queued; guarded by locking the map itself, never nested with other locks.
+    private readonly Dictionary<RoleID, RoleEnterAction> _pendingEnters = new();
     // Delivery walks a snapshot, so a listener may add or remove listeners while it is told.
     private INativeMsgListener[] _listenerSnapshot = [];
     private bool _hasStart;
@@ -136,6 +138,27 @@ public sealed unsafe partial class NativeBridge
             int index = Array.IndexOf(_activeRoleIdList, roleID);
             if (index < 0) return;
             Volatile.Write(ref _activeRoleIdList, [.. _activeRoleIdList.AsSpan(0, index), .. _activeRoleIdList.AsSpan(index + 1)]);
+        }
+    }
+
+    private void AddPendingEnter(RoleEnterAction enter)
+    {
+        lock (_pendingEnters) _pendingEnters[enter.RoleId] = enter;
+    }
+
+    private void CancelPendingEnter(RoleID roleID)
+    {
+        lock (_pendingEnters)
+            if (_pendingEnters.Remove(roleID, out var enter)) enter.Cancelled = true;
+    }
+
+    /// <summary>Takes a queued enter off the pending list as it runs; false when an exit cancelled it first.</summary>
+    private bool TakePendingEnter(RoleEnterAction enter)
+    {
+        lock (_pendingEnters)
+        {
+            if (_pendingEnters.TryGetValue(enter.RoleId, out var pending) && pending == enter) _pendingEnters.Remove(enter.RoleId);
+            return !enter.Cancelled;
         }
     }
 
