@@ -132,6 +132,12 @@ public partial class BaseRoom
             KLog.w(TAG, "display size change ignored, size " + width + "x" + height + " is not positive, role id: " + roleID);
             return;
         }
+        if (comp.isExportTexture && exceedsRenderTextureLimit(width, height))
+        {
+            KLog.e(TAG, "display size change refused, role id: " + roleID + ", size " + width + "x" + height
+                + " is above the device's largest render texture (" + SystemInfo.maxRenderTextureSize + "); the old size is kept");
+            return;
+        }
         CameraAdjustUtils.initPersonCenterCamera(camera.Node, camera, comp.Node, width, height, comp.isExportTexture);
         KLog.d(TAG, "display size change, id: " + displayID + ", w: " + width + ", h: " + height);
     }
