@@ -126,6 +126,7 @@ internal sealed class HostApplication
                     profilePending = false;
                 }
                 player.BeforeFrame(frame);
+                tracker?.EngineFrame();
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

@@ -27,7 +27,8 @@ internal sealed partial class ViewerPanels
         if (status.SinceLastPacket is not { } since) ImGui.TextDisabled("no packet yet");
         else if (since > s_lostAfter) ImGui.TextColored(s_lostColour, $"source lost: last packet {since.TotalSeconds:0.0} s ago");
         else ImGui.Text($"last packet {since.TotalMilliseconds:0} ms ago");
-        ImGui.Text($"frames {status.Frames}  sent {status.Sent}  dropped {status.Dropped}  ignored {status.Ignored}  bones {status.Bones}");
+        ImGui.Text($"frames {status.Frames}  sent {status.Sent}  dropped {status.FramesDropped} (a newer came first)");
+        ImGui.Text($"bad {status.Dropped}  ignored {status.Ignored}  bones {status.Bones}");
         ImGui.Text(status.RoleId is { } role ? $"drives role {role}" : "no role to drive");
         if (status.LastProblem is { } problem) ImGui.TextWrapped("last dropped: " + problem);
         ImGui.PlotHistogram("##coefficients", ref status.Coefficients[0], status.Coefficients.Length, 0, "last coefficients", 0f, 1f, new Vector2(-1, 50));

@@ -8,8 +8,9 @@ using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
 
-/// <summary>A host thread that listens for a VMC-protocol tracker on the loopback address and turns each expression
-/// frame it completes into one expression call of the chosen role, over the host's callbacks.</summary>
+/// <summary>A host thread that listens for a VMC-protocol tracker on the loopback address and turns the expression
+/// frames it completes into expression calls of the chosen role, over the host's callbacks: the latest frame at each
+/// engine frame (<see cref="EngineFrame"/>), the ones it replaced counted as dropped.</summary>
 /// <remarks>
 /// Only senders on this machine can reach it. Bad input is dropped and counted; a warning goes to the host log at
 /// most once a second. The thread allocates nothing per datagram and waits only for the network.
@@ -25,7 +26,8 @@ internal sealed class VmcReceiver : IDisposable
     private readonly Func<long?> _role;
     private readonly HostLog _log;
     private readonly VmcDecoder _decoder;
-    private readonly float[] _frame = new float[VmcBlendShapeNames.Coefficients.Count];
+    private readonly LatestFrameHandOff<ExpressionFrame> _handOff;
+    private ExpressionFrame _filling;
     private readonly Lock _statusLock = new();
     private readonly float[] _lastSent = new float[VmcBlendShapeNames.Coefficients.Count];
     private Thread? _thread;
@@ -47,6 +49,9 @@ internal sealed class VmcReceiver : IDisposable
         _role = role;
         _log = log;
         _decoder = new VmcDecoder(OnFrame);
+        _handOff = new LatestFrameHandOff<ExpressionFrame>("vmc-out", () => new ExpressionFrame(), Send,
+            e => _log.Write($"E vmc-in: expression call failed: {e.Message}"));
+        _filling = _handOff.Rent();
         _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
@@ -66,9 +71,14 @@ internal sealed class VmcReceiver : IDisposable
     /// <summary>The bones the tracker sent, for body posing.</summary>
     public VmcBones Bones => _decoder.Bones;
 
+    /// <summary>An engine frame begins: the latest frame of the role, if one came since the last, is sent now.</summary>
+    /// <remarks>Called once per engine frame (the main loop); the call is made on the hand-off thread.</remarks>
+    public void EngineFrame() => _handOff.EngineFrame();
+
     public void Start()
     {
         if (_thread is not null) return;
+        _handOff.Start();
         _thread = new Thread(ReceiveLoop) { IsBackground = true, Name = "vmc-in" };
         _thread.Start();
         _log.Write($"I vmc-in: listening on 127.0.0.1:{Port}");
@@ -79,7 +89,7 @@ internal sealed class VmcReceiver : IDisposable
         lock (_statusLock)
         {
             TimeSpan? since = _lastPacket == 0 ? null : Stopwatch.GetElapsedTime(_lastPacket);
-            return new VmcStatus(Port, _packets, _dropped, _ignored, _frames, _sent, since, _role(),
+            return new VmcStatus(Port, _packets, _dropped, _ignored, _frames, _sent, _handOff.Dropped, since, _role(),
                 (float[])_lastSent.Clone(), _lastAngles, _decoder.Bones.ReceivedCount, _lastProblem.Describe());
         }
     }
@@ -112,16 +122,26 @@ internal sealed class VmcReceiver : IDisposable
         }
     }
 
+    // The receiver thread: the frame waits for the next engine frame, replacing one still waiting.
     private void OnFrame(ReadOnlySpan<float> coefficients, Vector3 angles)
     {
         long? role = _role();
         var host = role is null ? null : _host();
         lock (_statusLock) _frames++;
         if (role is not { } roleId || host is null) return;
-        coefficients.CopyTo(_frame);
+        coefficients.CopyTo(_filling.Values);
+        _filling.Angles = angles;
+        _filling = _handOff.Offer(roleId, _filling);
+    }
+
+    // The hand-off thread, once per engine frame and role.
+    private void Send(long roleId, ExpressionFrame frame)
+    {
+        if (_host() is not { } host) return;
+        var angles = frame.Angles;
         try
         {
-            host.Expression(roleId, _frame, angles.X, angles.Y, angles.Z);
+            host.Expression(roleId, frame.Values, angles.X, angles.Y, angles.Z);
         }
         catch (Exception e)
         {
@@ -131,7 +151,7 @@ internal sealed class VmcReceiver : IDisposable
         lock (_statusLock)
         {
             _sent++;
-            coefficients.CopyTo(_lastSent);
+            frame.Values.CopyTo(_lastSent, 0);
             _lastAngles = angles;
         }
     }
@@ -158,5 +178,6 @@ internal sealed class VmcReceiver : IDisposable
         // Closing the socket ends the blocked receive.
         _socket.Dispose();
         _thread?.Join(TimeSpan.FromSeconds(5));
+        _handOff.Dispose();
     }
 }

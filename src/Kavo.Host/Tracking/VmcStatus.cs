@@ -8,6 +8,7 @@ namespace Kavo.Host.Tracking;
 /// <param name="Ignored">Messages for addresses that drive nothing here, and names that are none of ours.</param>
 /// <param name="Frames">Expression frames completed by the tracker.</param>
 /// <param name="Sent">Expression calls made; frames without a role or before the engine started are not sent.</param>
+/// <param name="FramesDropped">Frames replaced by a newer frame of their role before the next engine frame.</param>
 /// <param name="SinceLastPacket">Time since the last datagram; none before the first.</param>
 /// <param name="RoleId">The role the next frame goes to; none while there is no role.</param>
 /// <param name="Coefficients">The coefficients of the last frame sent.</param>
@@ -21,6 +22,7 @@ internal sealed record VmcStatus(
     long Ignored,
     long Frames,
     long Sent,
+    long FramesDropped,
     TimeSpan? SinceLastPacket,
     long? RoleId,
     float[] Coefficients,
