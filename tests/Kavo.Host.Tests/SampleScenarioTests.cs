@@ -106,7 +106,10 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         var calls = demo.Steps.OfType<Kavo.Host.Scenarios.CallStep>().Select(s => s.Call).ToArray();
 
         var entered = calls.OfType<Kavo.Host.Scenarios.RoleEnterCall>().ToArray();
-        Assert.Equal(6, entered.Length);
+        Assert.Equal(7, entered.Length);
+        // The face-only role enters after the room switch to the face-only room, and its stream is the virtual face.
+        Assert.Equal([0, 1], calls.OfType<Kavo.Host.Scenarios.SwitchRoomCall>().Select(c => c.RoomType));
+        Assert.Contains(demo.Steps, s => s is Kavo.Host.Scenarios.StreamStep { Generator: "face", RoleId: 7 });
         foreach (var role in entered)
         {
             AssertBundleEntry(role.ModelPath!);
@@ -141,6 +144,41 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         Assert.Equal(Enumerable.Range(1, 6).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
+    }
+
+    /// <summary>Where the avatar lies across a frame: the middle of the pixels away from the background of its top-left
+    /// corner, in fractions of the width.</summary>
+    private static float AvatarMiddle(string png)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        byte[] d = image.Data;
+        double sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+        {
+            int i = (y * image.Width + x) * 4;
+            if (Math.Abs(d[i] - d[0]) + Math.Abs(d[i + 1] - d[1]) + Math.Abs(d[i + 2] - d[2]) < 40) continue;
+            sum += x;
+            count++;
+        }
+        Assert.True(count > image.Width * image.Height / 20, $"{png}: hardly any avatar");
+        return (float)(sum / count / image.Width);
+    }
+
+    [SkippableFact]
+    public void The_face_only_scenario_moves_the_avatar_from_side_to_side_with_the_virtual_face()
+    {
+        string captures = Path.Combine(_work, "captures");
+        var lines = Run("face-only.json", "--frames", "100", "--capture-dir", captures, "--capture-every", "5");
+
+        AssertInOrder(lines, "RoomManager]] loadRoomGameObject roomName:FBRoom", "ReziViridiRoom]] ReziViridiRoom start",
+            "BaseRoleComponent]] first face record of role 1, the avatar's root bone at <100");
+        Assert.Single(lines, "invokeNative 1 secondFrame ");
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+        // The first four seconds the face moves to one side of the camera image and to the other.
+        var middles = Enumerable.Range(1, 20).Select(n => AvatarMiddle(Path.Combine(captures, $"role-1-{5 * n}.png"))).ToArray();
+        Assert.True(middles.Max() - middles.Min() > 0.15f, "the avatar's middle stayed within " + string.Join(", ", middles.Select(m => m.ToString("0.00"))));
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);

@@ -7,12 +7,18 @@ namespace Kavo.Benchmarks.Face;
 /// <remarks>Every benchmark case runs in a process of its own; they share one generated copy in the temporary folder.</remarks>
 internal static class SampleHeadAssets
 {
-    public static (Mesh Face, ComputeShader BlendShape) Load()
+    /// <summary>The generated content's folder.</summary>
+    public static string ContentRoot()
     {
         var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
         var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
-        var bundlePath = Path.Combine(root, "avatars/head/kavo_head.bundle");
-        if (!File.Exists(bundlePath)) ContentGenerator.Generate(root);
+        if (!File.Exists(Path.Combine(root, "avatars/head/kavo_head.bundle"))) ContentGenerator.Generate(root);
+        return root;
+    }
+
+    public static (Mesh Face, ComputeShader BlendShape) Load()
+    {
+        var bundlePath = Path.Combine(ContentRoot(), "avatars/head/kavo_head.bundle");
         var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
         var head = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
         var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");

@@ -1,13 +1,15 @@
 namespace Kavo.Host.App;
 
 /// <summary>The built-in demo: six head roles in a room, each with a look of its own and its own stream of expression
-/// frames; some change their look on the way; then they leave, and the demo starts again.</summary>
+/// frames; some change their look on the way; then they leave, a face-only role follows a virtual face in the face-only
+/// room, and the demo starts again.</summary>
 /// <remarks>
 /// Played in a loop by <c>kavo demo</c>; frames are engine frames (25 per second by default), streams run for seconds.
 /// Role 1 talks (tan skin, short hair, beard), 2 smiles (a girl's head, long hair, the party make-up), 3 idles with
 /// blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair skin, short hair, small nose),
 /// 5 blinks with a still head behind glasses, which it takes off and puts on again, and 6 (a girl's head, deep skin,
-/// glowing eyes) talks or smiles in short bursts: in between, its own idle expression keeps the face alive.
+/// glowing eyes) talks or smiles in short bursts: in between, its own idle expression keeps the face alive. Then role 7,
+/// the face avatar in the face-only room, follows the face records of a virtual face for two rounds of its motion.
 /// </remarks>
 internal static class DemoScenario
 {
@@ -60,7 +62,12 @@ internal static class DemoScenario
           {"frame": 990, "call": "roleExit", "roleId": 3, "displayId": 0},
           {"frame": 990, "call": "roleExit", "roleId": 4, "displayId": 0},
           {"frame": 990, "call": "roleExit", "roleId": 5, "displayId": 0},
-          {"frame": 990, "call": "roleExit", "roleId": 6, "displayId": 0}
+          {"frame": 990, "call": "roleExit", "roleId": 6, "displayId": 0},
+          {"frame": 995, "call": "switchRoom", "roomType": 1},
+          {"frame": 996, "call": "roleEnter", "roleId": 7, "displayId": 0, "modelPath": "$content/avatars/face/kavo_face.bundle/Face.glb",
+           "width": 360, "height": 640, "exportTexture": true},
+          {"frame": 998, "thread": 7, "stream": "face", "roleId": 7, "seconds": 32, "hz": 30},
+          {"frame": 1810, "call": "roleExit", "roleId": 7, "displayId": 0}
         ]}
         """;
 }

@@ -1,10 +1,11 @@
+using Kavo.Host.Faces;
 using Kavo.Host.Scenarios;
 
 namespace Kavo.Host.App;
 
 /// <summary>Passes every host call on to the engine and lets the application see what the host sent.</summary>
 /// <remarks>Called on host threads; the observers must be thread-safe.</remarks>
-internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleRegistry roles, Action<long> forgetFrames) : IHostCallbacks
+internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleRegistry roles, FacePointRegistry faces, Action<long> forgetFrames) : IHostCallbacks
 {
     private IHostCallbacks Engine => engine();
 
@@ -21,6 +22,7 @@ internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleReg
         roles.Exit(roleId);
         Engine.RoleExit(roleId, displayId);
         forgetFrames(roleId);
+        faces.Forget(roleId);
     }
 
     public void PropertyChange(long roleId, string? key, string? value) => Engine.PropertyChange(roleId, key, value);
@@ -39,5 +41,9 @@ internal sealed class ObservedHostCallbacks(Func<IHostCallbacks> engine, RoleReg
     public void InvokeCommand(long roleId, string? cmd, string? param) => Engine.InvokeCommand(roleId, cmd, param);
     public void Landmark(long roleId, int type, LandmarkFrame frame) => Engine.Landmark(roleId, type, frame);
     public void SwitchRoom(int roomType) => Engine.SwitchRoom(roomType);
-    public void FaceExpression(long roleId, FaceRecord record) => Engine.FaceExpression(roleId, record);
+    public void FaceExpression(long roleId, FaceRecord record)
+    {
+        faces.Record(roleId, record);
+        Engine.FaceExpression(roleId, record);
+    }
 }

@@ -8,10 +8,13 @@ namespace Kavo.Host.Overlay;
 internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
+    RoleProblems RoleProblems,
+    Faces.FacePointRegistry FacePoints,
     HostLog Log,
     FrameStats Frames,
     HostThread UiThread,
     Func<Scenarios.IHostCallbacks?> Callbacks,
     string PackagesDirectory,
     Func<KavoAvatar.BaseRoom?> CurrentRoom,
-    Tracking.VmcReceiver? Tracker);
+    TrackingSources Trackers,
+    WindowOutput Output);

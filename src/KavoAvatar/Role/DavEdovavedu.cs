@@ -157,5 +157,5 @@ public partial class DavEdovavedu : BaseRoleComponent
 
     private BlendShapeBinder[] collectBinders() => Node.GetComponentsInChildren<BlendShapeBinder>(includeInactive: false);
 
-    private static bool AreFinite(float x, float y, float z) => float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z);
+    protected static bool AreFinite(float x, float y, float z) => float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z);
 }

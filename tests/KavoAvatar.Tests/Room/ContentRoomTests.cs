@@ -61,4 +61,25 @@ public sealed class ContentRoomTests : AvatarTest, IClassFixture<SampleContentTe
         Assert.Empty(room.getCurrentRoles());
         Assert.Equal("role exit finish", _host.Messages(BaseRoom.TAG, HostLevel.Debug)[^1]);
     }
+
+    [Fact]
+    public void The_face_avatar_enters_the_face_only_room_and_the_hosts_face_records_move_it()
+    {
+        HostCalls(t => t.SwitchRoom(1));
+        HostCalls(t => t.RoleEnter(2, 0, Path.Combine(_content.Root, "avatars/face/kavo_face.bundle/Face.glb"), 36, 64, true, null, null));
+        var room = Assert.IsType<ReziViridiRoom>(_manager.getCurRoomNativeMsgListener());
+        var role = Assert.IsType<ReziViridiComponent>(room.getCurrentRoles()[2]);
+        var root = role.reziViridiComputer!.rootBone!;
+        var before = root.Position;
+        var record = new KavoFaceExpression { angleY = 10 };
+        // The nine placed points, a face of plausible proportions in the middle of the picture.
+        float[] xy = [0.3f, 0.45f, 0.7f, 0.45f, 0.42f, 0.45f, 0.58f, 0.45f, 0.5f, 0.55f, 0.5f, 0.75f, 0.5f, 0.4f, 0.4f, 0.65f, 0.6f, 0.65f];
+        var points = ReziViridiComputer.FacePointIndices;
+        for (int k = 0; k < points.Length; k++) (record.landmarks[2 * points[k]], record.landmarks[2 * points[k] + 1]) = (xy[2 * k], xy[2 * k + 1]);
+
+        HostCalls(t => t.FaceExpression(2, record));
+
+        Assert.Equal(12f, role.headAngles.Y, 4);
+        Assert.NotEqual(before, root.Position);
+    }
 }

@@ -8,11 +8,13 @@ namespace KavoAvatar.Tests.Support;
 /// <summary>Reads textures by the GL names the host received, the way a host does.</summary>
 public static unsafe class GLTextures
 {
-    /// <summary>A hidden-window OpenGL device; engine creation fails the test when no GL 4.3 context can be had, and skips
-    /// it in a run without GL (the test must be a skippable one).</summary>
-    public static Func<IGraphicsDevice> Device(int width = 64, int height = 64)
+    /// <summary>A hidden-window OpenGL device for tests marked as needing OpenGL (<c>[SkippableFact]</c>): engine creation
+    /// fails the test, with the reason the test script reports, when no GL 4.3 context can be had, and skips it in a run
+    /// without GL.</summary>
+    /// <param name="computeSkinning">Skin with the device's compute kernel (else on the CPU, uploaded).</param>
+    public static Func<IGraphicsDevice> Device(int width = 64, int height = 64, bool computeSkinning = true)
     {
-        var device = OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: width, Height: height));
+        var device = OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: width, Height: height, ComputeSkinning: computeSkinning));
         return () =>
         {
             GLRequirement.SkipWhenUnwanted();
@@ -26,6 +28,9 @@ public static unsafe class GLTextures
             }
         };
     }
+
+    /// <summary>The same as <see cref="Device"/>: every OpenGL device of these tests is marked.</summary>
+    public static Func<IGraphicsDevice> MarkedDevice(bool computeSkinning = true) => Device(computeSkinning: computeSkinning);
 
     public static GL Gl(Engine engine) => ((GLGraphicsDevice)engine.Graphics.Device).Gl;
 
