@@ -7,7 +7,7 @@ using KavoAvatar;
 namespace Kavo.Host.Overlay;
 
 /// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field,
-/// face-shape sliders and a package picker.</summary>
+/// face-shape sliders, the parts stuck to the skin and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -45,6 +45,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             ExpressionPanel();
             PropertyPanel();
             FaceShapePanel();
+            AttachmentsPanel();
             PackagePanel();
             TrackingPanel();
             HostLogPanel();
