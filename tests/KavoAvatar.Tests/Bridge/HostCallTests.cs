@@ -180,13 +180,15 @@ public sealed unsafe class HostCallTests : BridgeTest
         // Actions of a finished frame are used again; the first round fills the free list.
         HostCallsThenFrame(t =>
         {
-            for (int i = 0; i < Calls; i++) t.Expression(4, values, 0, 0, 0);
+            for (int i = 0; i <= Calls; i++) t.Expression(4, values, 0, 0, 0);
         });
         Step();
 
         long allocated = 0;
         Host.OnHostThread(t =>
         {
+            // The thread's first call sets up what it keeps for itself, once in its life.
+            t.Expression(4, values, 0, 0, 0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Calls; i++) t.Expression(4, values, i, 0, 0);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -197,7 +199,7 @@ public sealed unsafe class HostCallTests : BridgeTest
         _ = values.AsSpan().ToArray();
         copy = GC.GetAllocatedBytesForCurrentThread() - copy;
         Assert.Equal(Calls * copy, allocated);
-        Assert.Equal(2 * Calls, Listener.Messages.Count(m => m == "L.onExpression(4)"));
+        Assert.Equal(2 * Calls + 2, Listener.Messages.Count(m => m == "L.onExpression(4)"));
     }
 
     [Fact]
