@@ -64,7 +64,8 @@ public static class KLog
         t_inCrashReport = true;
         try
         {
-            e("", "receive an " + type + " log, condition=" + condition + ", stackTrace=" + stackTrace);
+            // The engine's message may carry a host string of any length (a bad value in an exception's text).
+            e("", "receive an " + type + " log, condition=" + HostText.Cut(condition) + ", stackTrace=" + stackTrace);
         }
         finally
         {
