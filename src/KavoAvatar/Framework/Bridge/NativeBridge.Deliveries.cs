@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -42,20 +43,17 @@ public sealed unsafe partial class NativeBridge
     /// <summary>An expression frame. Frames come at camera rate, so finished actions are kept and used again: the host
     /// thread's step allocates nothing but the copied values.</summary>
     /// <remarks>
-    /// The main thread pushes a finished action onto a shared free list; a host thread takes the whole list at once into
-    /// a list of its own and rents from that without any lock. Taking everything, never one item, keeps the shared list
-    /// free of the reuse race of lock-free stacks. At most <see cref="MaxFree"/> actions wait on the shared list.
+    /// Finished actions wait in a queue that keeps them in an array, so a host thread takes the next one without reading
+    /// the memory of the one it takes first. At most <see cref="MaxFree"/> wait.
     /// </remarks>
     private sealed class ExpressionAction : FrameAction
     {
         // A burst this large between two frames is still served without allocating; at most about 1 MB is kept.
         private const int MaxFree = 16_384;
 
-        private static ExpressionAction? s_free;
-        [ThreadStatic] private static ExpressionAction? t_free;
+        private static readonly ConcurrentQueue<ExpressionAction> s_free = new();
+        private static int s_freeCount;
 
-        private ExpressionAction? _next;
-        private int _freeBelow;
         private NativeBridge? _bridge;
         private RoleID _roleID;
         private float[]? _values;
@@ -68,10 +66,8 @@ public sealed unsafe partial class NativeBridge
         /// <summary>A free action, or a new one, set up for the frame; any thread.</summary>
         public static ExpressionAction Rent(NativeBridge bridge, RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
         {
-            var action = t_free ?? Interlocked.Exchange(ref s_free, null);
-            if (action is null) action = new ExpressionAction();
-            else t_free = action._next;
-            action._next = null;
+            if (s_free.TryDequeue(out var action)) Interlocked.Decrement(ref s_freeCount);
+            else action = new ExpressionAction();
             action._bridge = bridge;
             action._roleID = roleID;
             action._values = values;
@@ -92,15 +88,9 @@ public sealed unsafe partial class NativeBridge
             _bridge = null;
             _values = null;
             Rearm();
-            ExpressionAction? head;
-            do
-            {
-                head = Volatile.Read(ref s_free);
-                if (head is not null && head._freeBelow >= MaxFree) return;
-                _next = head;
-                _freeBelow = head is null ? 0 : head._freeBelow + 1;
-            }
-            while (Interlocked.CompareExchange(ref s_free, this, head) != head);
+            if (Volatile.Read(ref s_freeCount) >= MaxFree) return;
+            Interlocked.Increment(ref s_freeCount);
+            s_free.Enqueue(this);
         }
     }
 
