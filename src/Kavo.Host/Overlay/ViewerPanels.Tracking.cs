@@ -37,7 +37,7 @@ internal sealed partial class ViewerPanels
         if (status.SinceLastPacket is not { } since) ImGui.TextDisabled("no packet yet");
         else if (since > s_lostAfter) ImGui.TextColored(s_lostColour, $"source lost: last packet {since.TotalSeconds:0.0} s ago");
         else ImGui.Text($"last packet {since.TotalMilliseconds:0} ms ago");
-        ImGui.Text($"frames {output.Frames}  sent {output.Sent}  dropped {output.Dropped} (a newer came first)");
+        ImGui.Text($"frames {output.Frames}  sent {output.Sent}  dropped {output.Dropped}");
         ImGui.Text($"bad {status.Dropped}  ignored {status.Ignored}" + (status.Detail is { } detail ? "  " + detail : ""));
         if (status.Refused > 0)
         {
