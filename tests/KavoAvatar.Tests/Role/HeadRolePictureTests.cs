@@ -118,7 +118,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         return vertices;
     }
 
-    [Fact]
+    [SkippableFact]
     public void After_each_expression_frame_the_beard_shell_draws_exactly_the_faces_deformed_vertices()
     {
         EnterBeardedHead();
@@ -141,7 +141,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         float LowestBeardY(float[] stream) => beardVertices.Min(v => stream[v * MeshLayout.Stream0Floats + 1]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_beard_package_grows_fur_in_the_exported_frame_and_noise_none_takes_it_off()
     {
         EnterSampleHead();

@@ -55,7 +55,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_users_raised_right_arm_shows_as_the_avatars_left_arm_on_the_right_of_the_exported_frame()
     {
         EnterLitBody();
@@ -74,7 +74,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_IK_solver_holds_a_hand_on_a_target_moved_within_reach_and_stops_at_full_extension_beyond_it()
     {
         var role = EnterLitBody();
