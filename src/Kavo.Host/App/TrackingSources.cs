@@ -62,14 +62,13 @@ internal sealed class TrackingSources(SettingsFile settings, HostLog log) : IDis
         Save(source);
     }
 
-    /// <summary>The engine frame starts, before it runs the queued host calls: the frames handed on since the last start
-    /// are the ones it shows, and each source hands on its latest frames.</summary>
+    /// <summary>The engine frame starts, before it runs the queued host calls.</summary>
     public void EngineFrameBegan()
     {
         foreach (var source in _sources)
         {
             source.Latency.EngineFrameBegan();
-            source.EngineFrame();
+            source.EngineFrameBegan();
         }
     }
 

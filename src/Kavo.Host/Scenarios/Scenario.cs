@@ -1,6 +1,6 @@
 namespace Kavo.Host.Scenarios;
 
-/// <summary>A parsed scenario: its steps in frame order, steps of one frame in file order.</summary>
+/// <summary>A parsed scenario: its steps in file order.</summary>
 internal sealed record Scenario(IReadOnlyList<ScenarioStep> Steps)
 {
     /// <summary>The last frame at which a step is issued.</summary>

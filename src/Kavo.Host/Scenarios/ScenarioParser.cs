@@ -76,8 +76,7 @@ internal static class ScenarioParser
                 parsed.Add(new StepReader(element, index, contentDirectory).Read());
                 index++;
             }
-            // A step runs before its frame wherever it is listed; steps of one frame keep the order of the file.
-            return new Scenario([.. parsed.OrderBy(step => step.Frame)]);
+            return new Scenario(parsed);
         }
     }
 

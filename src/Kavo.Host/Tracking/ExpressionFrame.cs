@@ -3,7 +3,7 @@ using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
 
-/// <summary>One expression frame a tracker completed: the 52 coefficients and the head angles in degrees, calibrated.</summary>
+/// <summary>One expression frame a tracker completed: the 52 coefficients and the head angles in degrees, as tracked.</summary>
 internal sealed class ExpressionFrame
 {
     public float[] Values { get; } = new float[BlendShapeDefine.EXPRESSION_NUM];

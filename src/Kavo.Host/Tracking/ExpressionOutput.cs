@@ -5,7 +5,6 @@ namespace Kavo.Host.Tracking;
 /// <summary>The expression frames a tracker completed and what was sent of them.</summary>
 /// <param name="Frames">Expression frames completed by the tracker.</param>
 /// <param name="Sent">Expression calls made; frames without a role or before the engine started are not sent.</param>
-/// <param name="Dropped">Frames replaced by a newer one before the next engine frame, so never sent.</param>
 /// <param name="RoleId">The role the next frame goes to; none while there is no role.</param>
 /// <param name="Coefficients">The coefficients of the last frame sent, calibrated.</param>
 /// <param name="HeadAngles">The head angles of the last frame sent, calibrated.</param>
@@ -14,7 +13,6 @@ namespace Kavo.Host.Tracking;
 internal sealed record ExpressionOutput(
     long Frames,
     long Sent,
-    long Dropped,
     long? RoleId,
     float[] Coefficients,
     Vector3 HeadAngles,

@@ -5,23 +5,20 @@ namespace Kavo.Host.Tracking;
 /// <remarks>
 /// A tracker sends state, not events: under a flood only the newest frame matters, so memory stays flat and the engine's
 /// queue holds at most one frame per role and engine frame. A writer (a receiver thread) fills a frame of its own and
-/// swaps it in with <see cref="Offer"/>, getting back a frame to fill next. <see cref="EngineFrame"/>, called once per
-/// engine frame, wakes the hand-off thread, which calls the send action for every role with a frame waiting. Once every
-/// role has been seen nothing is allocated. Every network receiver of landmarks or expressions follows this rule.
+/// swaps it in with <see cref="Offer"/>, getting back a frame to fill next. <see cref="EngineFrameBegan"/>, called once
+/// per engine frame, wakes the hand-off thread (an <see cref="EngineFrameWorker"/>), which calls the send action for
+/// every role with a frame waiting. Once every role has been seen nothing is allocated.
 /// </remarks>
 internal sealed class LatestFrameHandOff<TFrame> : IDisposable where TFrame : class
 {
     private readonly Func<TFrame> _create;
     private readonly Action<long, TFrame> _send;
     private readonly Action<Exception> _onError;
-    private readonly string _threadName;
+    private readonly EngineFrameWorker _worker;
     private readonly Lock _lock = new();
     private readonly Dictionary<long, TFrame> _waiting = new();
     private readonly Stack<TFrame> _free = new();
     private readonly List<KeyValuePair<long, TFrame>> _handing = new();
-    private readonly AutoResetEvent _frameStarted = new(false);
-    private Thread? _thread;
-    private volatile bool _stopping;
     private long _handedOn;
     private long _dropped;
 
@@ -31,10 +28,10 @@ internal sealed class LatestFrameHandOff<TFrame> : IDisposable where TFrame : cl
     /// <param name="onError">Told of a failed send; the others go on.</param>
     public LatestFrameHandOff(string threadName, Func<TFrame> create, Action<long, TFrame> send, Action<Exception> onError)
     {
-        _threadName = threadName;
         _create = create;
         _send = send;
         _onError = onError;
+        _worker = new EngineFrameWorker(threadName, HandOn, onError);
     }
 
     /// <summary>Frames handed on so far.</summary>
@@ -73,16 +70,11 @@ internal sealed class LatestFrameHandOff<TFrame> : IDisposable where TFrame : cl
         }
     }
 
-    /// <summary>An engine frame begins: the frames waiting now are handed on, on the hand-off thread.</summary>
-    public void EngineFrame() => _frameStarted.Set();
+    /// <summary>An engine frame begins: the frames waiting now are handed on, on the hand-off thread; never waits.</summary>
+    public void EngineFrameBegan() => _worker.Signal();
 
     /// <summary>Starts the hand-off thread; a second start does nothing.</summary>
-    public void Start()
-    {
-        if (_thread is not null) return;
-        _thread = new Thread(Loop) { IsBackground = true, Name = _threadName };
-        _thread.Start();
-    }
+    public void Start() => _worker.Start();
 
     /// <summary>Hands on every frame waiting now, one per role; what the hand-off thread does at each engine frame.</summary>
     public void HandOn()
@@ -111,21 +103,5 @@ internal sealed class LatestFrameHandOff<TFrame> : IDisposable where TFrame : cl
         _handing.Clear();
     }
 
-    private void Loop()
-    {
-        while (true)
-        {
-            _frameStarted.WaitOne();
-            if (_stopping) return;
-            HandOn();
-        }
-    }
-
-    public void Dispose()
-    {
-        _stopping = true;
-        _frameStarted.Set();
-        _thread?.Join(TimeSpan.FromSeconds(5));
-        _frameStarted.Dispose();
-    }
+    public void Dispose() => _worker.Dispose();
 }

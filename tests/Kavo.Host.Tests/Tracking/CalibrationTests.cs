@@ -120,7 +120,7 @@ public sealed class CalibrationTests : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail($"frame {count} did not arrive");
             // Engine frames go by, as the main loop makes them: the receiver sends at each.
-            receiver.EngineFrame();
+            receiver.EngineFrameBegan();
             Thread.Sleep(5);
         }
     }

@@ -72,7 +72,7 @@ public sealed class LatestFrameHandOffTests
         filling = handOff.Offer(1, filling);
         handOff.Offer(2, filling);
 
-        handOff.EngineFrame();
+        handOff.EngineFrameBegan();
         SpinWait.SpinUntil(() => handOff.HandedOn == 2, TimeSpan.FromSeconds(5));
 
         Assert.Equal(2, handOff.HandedOn);

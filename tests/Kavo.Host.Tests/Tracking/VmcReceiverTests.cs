@@ -32,7 +32,7 @@ public sealed class VmcReceiverTests : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("timed out waiting for " + what);
-            (receiver ?? _receiver).EngineFrame();
+            (receiver ?? _receiver).EngineFrameBegan();
             Thread.Sleep(10);
         }
     }
@@ -93,7 +93,7 @@ public sealed class VmcReceiverTests : IDisposable
     }
 
     [Fact]
-    public void A_flood_of_frames_sends_only_the_latest_at_the_next_engine_frame_and_counts_the_rest_as_dropped()
+    public void A_flood_of_frames_sends_only_the_latest_at_the_next_engine_frame_and_counts_the_rest_as_superseded()
     {
         // 2,000 applies in one 64 KiB datagram, as the flood that queued 2,000 calls per datagram sent them.
         byte[] Flood(float jawOpen) => Bundle([BlendValue("jawOpen", jawOpen), .. Enumerable.Repeat(Apply, 1999)]);
@@ -104,19 +104,20 @@ public sealed class VmcReceiverTests : IDisposable
         for (int i = 1; i <= 5; i++)
         {
             OscTools.SendDatagram(_receiver.Port, i < 5 ? first : Flood(0.9f));
-            while (_receiver.Status().Output.Frames < i * 1999 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+            while (_receiver.Status().Packets < i && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
         }
-        Assert.Equal(5 * 1999, _receiver.Status().Output.Frames);
+        Assert.Equal(5, _receiver.Status().Packets);
         Assert.Empty(_host.Expressions);
 
         WaitUntil(() => _host.Expressions.Count == 1, "the frame of the next engine frame");
-        _receiver.EngineFrame();
+        _receiver.EngineFrameBegan();
         Thread.Sleep(50);
 
         var (roleId, values, _) = Assert.Single(_host.Expressions);
         Assert.Equal((5L, 0.9f), (roleId, values[JawOpen]));
-        var output = _receiver.Status().Output;
-        Assert.Equal((1L, 5L * 1999 - 1), (output.Sent, output.Dropped));
+        var status = _receiver.Status();
+        Assert.Equal((1L, 1L), (status.Output.Frames, status.Output.Sent));
+        Assert.Contains($"superseded {5 * 1999 - 1}", status.Detail);
     }
 
     [Fact]
