@@ -20,17 +20,12 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return EnterBody(Id, Male, Width, Height);
     }
 
-    /// <summary>The frame the host received last, upright (the export is turned half a round), saved under <paramref name="name"/>.</summary>
+    /// <summary>The frame the host received last, upright, saved under <paramref name="name"/>.</summary>
     private byte[] Picture(string name)
     {
         Step();
-        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        var upright = (byte[])image.Rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        var folder = Path.Combine(TestResults(), "body");
-        Directory.CreateDirectory(folder);
-        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
+        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
+        RolePictures.Write("body", name, Width, Height, upright);
         return upright;
     }
 
@@ -61,13 +56,6 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
             else if (x >= Width - Width / 3) right++;
         }
         return (left, right);
-    }
-
-    private static string TestResults()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
     }
 
     [SkippableFact]
