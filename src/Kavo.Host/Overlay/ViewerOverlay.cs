@@ -30,7 +30,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         ImGui.StyleColorsDark();
         // No layout file: the panels place themselves.
         ImGui.GetIO().NativePtr->IniFilename = null;
-        _renderer = new ImGuiRenderer(_device.Gl);
+        _renderer = new ImGuiRenderer(_device.Gl, notice => state.Log.Write("W overlay: " + notice));
         _grid = new RoleTextureGrid(_device.Gl);
         _panels = new ViewerPanels(state);
     }
