@@ -63,6 +63,7 @@ internal static class ContentReadme
         t.Append("| packages/hair_long | make-up prefab on \"Hair\", bones matched by name |\n");
         t.Append("| packages/glasses_round | make-up prefab on \"Glasses\" with a prepared `SkinAttachTarget` |\n");
         t.Append("| packages/glasses_none | make-up prefab on \"Glasses\" with \"NULL\": removes the glasses |\n");
+        t.Append("| packages/sticker_star | make-up prefab on \"Sticker\": a star on the left cheek, a node of its own with a prepared `SkinAttachTarget` |\n");
         t.Append("| packages/beard_full | beard combiner layer and a \"Beard\" script property |\n");
         t.Append("| packages/makeup_party | skin colour, eyebrow, lip, face paint combiners; colour (hair \"_Color\" lands on \"_BaseColor\"), texture (with `matNodeName`), toggle and float properties |\n");
         t.Append("| packages/skin_fair, skin_tan, skin_deep | skin colour positions 0,0 / 0.5,0.5 / 1,1 for the face and body combiners |\n");

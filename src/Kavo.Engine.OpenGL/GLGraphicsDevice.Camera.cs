@@ -284,10 +284,12 @@ public sealed unsafe partial class GLGraphicsDevice
         else
         {
             Gl.Enable(EnableCap.Blend);
+            // Alpha is blended as coverage ("over"), so a frame keeps alpha 1 under a see-through surface and a host can
+            // composite it; additive light adds colour, not coverage.
             switch (blend)
             {
-                case BlendMode.Alpha: Gl.BlendFunc(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha); break;
-                case BlendMode.Additive: Gl.BlendFunc(BlendingFactor.One, BlendingFactor.One); break;
+                case BlendMode.Alpha: Gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha); break;
+                case BlendMode.Additive: Gl.BlendFuncSeparate(BlendingFactor.One, BlendingFactor.One, BlendingFactor.Zero, BlendingFactor.One); break;
                 default: Gl.BlendFunc(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha); break;
             }
         }

@@ -43,6 +43,22 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(["demo"]).OscMirrorPort);
     }
 
+    [Fact]
+    public void The_streaming_options_are_read()
+    {
+        var options = CommandLine.Parse(["demo", "--clean", "--background", "#00b140", "--solo", "2", "--quiet", "--settings", "s.json",
+            "--vmc-in", "--vmc-listen", "0.0.0.0", "--vmc-allow", "192.168.1.20,192.168.1.21"]);
+        Assert.True(options.Clean && options.Quiet);
+        Assert.Equal(Kavo.Engine.Color.FromBytes(0x00, 0xB1, 0x40), options.Background);
+        Assert.Equal(2, options.SoloRoleId);
+        Assert.Equal("s.json", options.SettingsPath);
+        Assert.Equal(System.Net.IPAddress.Any, options.VmcListenAddress);
+        Assert.Equal("192.168.1.20,192.168.1.21", options.VmcAllow!.ToString());
+        Assert.Equal(Kavo.Engine.Color.FromBytes(0, 255, 0), CommandLine.Parse(["--background", "green"]).Background);
+        Assert.Equal(System.Net.IPAddress.Loopback, CommandLine.Parse(["demo", "--vmc-in", "--vmc-listen", "127.0.0.1"]).VmcListenAddress);
+        Assert.Null(CommandLine.Parse(["demo"]).Background);
+    }
+
     private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
 
     [Theory]
@@ -54,6 +70,14 @@ public sealed class CommandLineTests
     [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
     [InlineData("--osc-mirror needs a port from 1 to 65535, got '0'", "demo", "--osc-mirror", "0")]
     [InlineData("--osc-mirror belongs to the run and demo verbs", "content", "--out", "x", "--osc-mirror")]
+    [InlineData("--vmc-listen 0.0.0.0 can be reached from other machines: name the senders to accept with --vmc-allow", "demo", "--vmc-in", "--vmc-listen", "0.0.0.0")]
+    [InlineData("--vmc-listen 192.168.1.5 can be reached from other machines", "demo", "--vmc-in", "--vmc-listen", "192.168.1.5")]
+    [InlineData("--vmc-listen needs an IP address", "demo", "--vmc-in", "--vmc-listen", "my-pc")]
+    [InlineData("--vmc-listen and --vmc-allow need --vmc-in", "demo", "--vmc-allow", "10.0.0.2")]
+    [InlineData("--vmc-allow needs IP addresses separated by commas, got 'phone'", "demo", "--vmc-in", "--vmc-allow", "10.0.0.2,phone")]
+    [InlineData("--background needs a colour #RRGGBB or 'green'", "--background", "#0f0")]
+    [InlineData("--background needs a colour #RRGGBB or 'green'", "--background", "#GG0000")]
+    [InlineData("--solo needs a role ID", "--solo", "first")]
     [InlineData("run needs a scenario file", "run")]
     [InlineData("--frames needs a positive whole number, got '0'", "demo", "--frames", "0")]
     [InlineData("--frames needs a value", "demo", "--frames")]

@@ -60,7 +60,7 @@ public sealed class EndToEndTests(SampleContentFixture content) : IClassFixture<
         var scenario = WriteScenario("""{"steps": [{"call": "switchRoom"}, {"call": "pause"}]}""");
         var (exit, output, error) = KavoProcess.Run(Timeout, "run", scenario, "--headless", "--content", Path.Combine(_work, "never-built"));
         Assert.Equal(2, exit);
-        Assert.Contains("step 1 (pause): needs 'roleId'", error);
+        Assert.Contains("step 2 (frame 1, pause): needs 'roleId'", error);
         Assert.False(Directory.Exists(Path.Combine(_work, "never-built")), "nothing was generated");
         Assert.DoesNotContain("building the sample content", output);
     }

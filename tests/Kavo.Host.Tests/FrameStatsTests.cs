@@ -44,4 +44,17 @@ public sealed class FrameStatsTests : IDisposable
         for (int i = 0; i < frames; i++) stats.Record(19.99);
         Assert.Equal(expected, stats.SummaryLine);
     }
+
+    [Fact]
+    public void With_a_tracker_each_frame_line_has_the_latency_of_the_tracker_frame_it_showed()
+    {
+        using (var stats = new FrameStats(_file, trackerColumn: true))
+        {
+            stats.FrameRendered(52.25);
+            stats.Record(40);
+            stats.FrameRendered(null);
+            stats.Record(41);
+        }
+        Assert.Equal(["frame,ms,tracker_ms", "1,40.000,52.250", "2,41.000,"], File.ReadAllLines(_file));
+    }
 }

@@ -11,7 +11,14 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every expression frame with a copy of its values.</summary>
     public ConcurrentQueue<(long RoleId, float[] Values, System.Numerics.Vector3 Angles)> Expressions { get; } = new();
 
-    private void Add(string call) => Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    /// <summary>Calls whose record starts with this fail with "the host is gone", as a host that went away would.</summary>
+    public string? FailOn { get; init; }
+
+    private void Add(string call)
+    {
+        if (FailOn is { } failing && call.StartsWith(failing, StringComparison.Ordinal)) throw new InvalidOperationException("the host is gone");
+        Calls.Enqueue((call, Environment.CurrentManagedThreadId));
+    }
 
     public void RoleEnter(long roleId, int displayId, string? modelPath, int width, int height, bool exportTexture, string?[]? keys, string?[]? values) => Add($"enter {roleId}");
     public void Expression(long roleId, float[]? values, float angleX, float angleY, float angleZ)

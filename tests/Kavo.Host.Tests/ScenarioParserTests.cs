@@ -39,17 +39,19 @@ public sealed class ScenarioParserTests
     [Theory]
     [InlineData("{", "not valid JSON")]
     [InlineData("""{"step": []}""", "\"steps\" array")]
-    [InlineData("""{"steps": [{"call": "dance"}]}""", "step 0: unknown call 'dance'")]
-    [InlineData("""{"steps": [{"frame": 1}]}""", "step 0: needs exactly one of \"call\" and \"stream\"")]
-    [InlineData("""{"steps": [{"call": "pause"}]}""", "step 0 (pause): needs 'roleId'")]
-    [InlineData("""{"steps": [{"call": "pause", "roleId": "one"}]}""", "step 0 (pause): 'roleId' must be an integer")]
-    [InlineData("""{"steps": [{"call": "pause", "roleId": 1, "colour": 2}]}""", "step 0 (pause): unknown member 'colour'")]
-    [InlineData("""{"steps": [{"call": "switchRoom"}, {"call": "expression", "roleId": 1, "values": [1, "x"]}]}""", "step 1 (expression): 'values'[1] must be a number")]
-    [InlineData("""{"steps": [{"call": "roleEnter", "roleId": 1, "width": 1.5}]}""", "step 0 (roleEnter): 'width' must be an integer")]
-    [InlineData("""{"steps": [{"frame": -1, "call": "switchRoom"}]}""", "step 0: 'frame' must be at least 0")]
-    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 0 (stream): unknown generator 'dance'")]
-    [InlineData("""{"steps": [{"stream": "idle", "roleId": 1, "seconds": 1, "hz": 0}]}""", "step 0 (stream): 'hz' must lie in (0, 1000]")]
-    public void Malformed_scenarios_name_the_step_and_the_problem(string json, string expected)
+    [InlineData("""{"steps": [{"call": "dance"}]}""", "step 1 (frame 1): unknown call 'dance'")]
+    [InlineData("""{"steps": [{"frame": 1}]}""", "step 1 (frame 1): needs exactly one of \"call\" and \"stream\"")]
+    [InlineData("""{"steps": [{"call": "pause"}]}""", "step 1 (frame 1, pause): needs 'roleId'")]
+    [InlineData("""{"steps": [{"call": "pause", "roleId": "one"}]}""", "step 1 (frame 1, pause): 'roleId' must be an integer")]
+    [InlineData("""{"steps": [{"call": "pause", "roleId": 1, "colour": 2}]}""", "step 1 (frame 1, pause): unknown member 'colour'")]
+    [InlineData("""{"steps": [{"call": "switchRoom"}, {"call": "expression", "roleId": 1, "values": [1, "x"]}]}""", "step 2 (frame 1, expression): 'values'[1] must be a number")]
+    [InlineData("""{"steps": [{"call": "switchRoom"}, {"frame": 40, "thread": 2, "call": "pause"}]}""", "step 2 (frame 40, pause): needs 'roleId'")]
+    [InlineData("""{"steps": [{"frame": "soon", "call": "switchRoom"}]}""", "step 1: 'frame' must be an integer")]
+    [InlineData("""{"steps": [{"call": "roleEnter", "roleId": 1, "width": 1.5}]}""", "step 1 (frame 1, roleEnter): 'width' must be an integer")]
+    [InlineData("""{"steps": [{"frame": -1, "call": "switchRoom"}]}""", "step 1 (frame -1): 'frame' must be at least 0")]
+    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 1 (frame 1, stream): unknown generator 'dance'")]
+    [InlineData("""{"steps": [{"stream": "idle", "roleId": 1, "seconds": 1, "hz": 0}]}""", "step 1 (frame 1, stream): 'hz' must lie in (0, 1000]")]
+    public void Malformed_scenarios_name_the_step_counted_from_1_its_frame_and_the_problem(string json, string expected)
     {
         var error = Assert.Throws<ScenarioException>(() => ScenarioParser.Parse(json, "/c"));
         Assert.Contains(expected, error.Message);

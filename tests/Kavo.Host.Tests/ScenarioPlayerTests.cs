@@ -82,4 +82,58 @@ public sealed class ScenarioPlayerTests
         // The second stream still runs on its thread, after the first.
         Assert.True(SpinWait.SpinUntil(() => host.Calls.Any(c => c.Call == "expression 2"), TimeSpan.FromSeconds(5)));
     }
+
+    [Fact]
+    public void A_stream_for_a_role_a_tracker_drives_is_silent_and_the_others_play()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        bool tracked = true;
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"frame": 1, "thread": 1, "stream": "talk", "roleId": 1, "seconds": 0.3, "hz": 100},
+              {"frame": 1, "thread": 2, "stream": "talk", "roleId": 2, "seconds": 0.3, "hz": 100}
+            ]}
+            """), host, log, loop: false, trackerDrives: role => role == 1 && Volatile.Read(ref tracked));
+
+        player.BeforeFrame(1);
+        Assert.True(SpinWait.SpinUntil(() => player.Finished, TimeSpan.FromSeconds(5)));
+        Assert.DoesNotContain(host.Calls, c => c.Call == "expression 1");
+        Assert.InRange(host.Calls.Count(c => c.Call == "expression 2"), 5, 40);
+        Assert.Contains("I scenario step 1 (frame 1, stream): the 'talk' stream for role 1 is silent while a tracker drives the role", log.Tail());
+    }
+
+    [Fact]
+    public void A_run_is_finished_once_its_last_step_is_made_and_its_streams_have_ended()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"frame": 1, "thread": 1, "stream": "blink", "roleId": 1, "seconds": 0.3, "hz": 30},
+              {"frame": 3, "call": "pause", "roleId": 1}
+            ]}
+            """), host, log, loop: false);
+
+        player.BeforeFrame(1);
+        player.BeforeFrame(2);
+        Assert.False(player.Finished, "a step is still due");
+        player.BeforeFrame(3);
+        Assert.False(player.Finished, "the stream still runs");
+        Assert.True(SpinWait.SpinUntil(() => player.Finished, TimeSpan.FromSeconds(5)));
+    }
+
+    [Fact]
+    public void A_call_that_fails_on_its_host_thread_is_logged_with_its_step_and_frame()
+    {
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [{"frame": 1, "call": "switchRoom", "roomType": 0}, {"frame": 2, "thread": 1, "call": "pause", "roleId": 4}]}
+            """), new RecordingHost { FailOn = "pause" }, log, loop: false);
+
+        player.BeforeFrame(1);
+        player.BeforeFrame(2);
+        Assert.Contains("E scenario step 2 (frame 2, pause): the host is gone", log.Tail());
+        Assert.True(player.Finished);
+    }
 }

@@ -18,11 +18,18 @@ internal static class SampleHeadAssets
 
     public static (Mesh Face, ComputeShader BlendShape) Load()
     {
-        var bundlePath = Path.Combine(ContentRoot(), "avatars/head/kavo_head.bundle");
-        var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
-        var head = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
+        var (head, bundle) = Head();
         var face = head.Find("KAVO_Shape")?.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? throw new InvalidOperationException("the head has no face mesh");
         var shader = bundle.LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
         return (face, shader);
+    }
+
+    /// <summary>The sample head's template (Head.glb) and the bundle it comes from.</summary>
+    public static (Node Template, AssetBundle Bundle) Head()
+    {
+        var bundlePath = Path.Combine(ContentRoot(), "avatars/head/kavo_head.bundle");
+        var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
+        var head = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
+        return (head, bundle);
     }
 }

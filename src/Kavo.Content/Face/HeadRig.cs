@@ -40,7 +40,7 @@ internal static class HeadRig
             .Add("tongue02", "tongue01", new Vector3(0, Mouth - 0.007f, 0.058f))
             .Add("tongue03", "tongue02", new Vector3(0, Mouth - 0.006f, 0.070f));
         foreach (var bone in FaceBones) skeleton.Add(bone.Name, "head", bone.Position);
-        skeleton.Add("Hair", "head", HeadPivot).Add("Glasses", "head", HeadPivot);
+        skeleton.Add("Hair", "head", HeadPivot).Add("Glasses", "head", HeadPivot).Add("Sticker", "head", HeadPivot);
     }
 
     /// <summary>Skin weights of the face mesh over <see cref="FaceJoints"/>.</summary>

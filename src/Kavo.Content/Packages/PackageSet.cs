@@ -11,7 +11,7 @@ using static Kavo.Content.Gltf.Json;
 
 namespace Kavo.Content.Packages;
 
-/// <summary>The sample packages: hair styles, glasses, a beard, make-up, garments, nose morphs and a face shape.</summary>
+/// <summary>The sample packages: hair styles, glasses, a cheek sticker, a beard, make-up, garments, nose morphs and a face shape.</summary>
 internal static class PackageSet
 {
     public static List<PackageWriter> Build(HeadModel head)
@@ -23,6 +23,7 @@ internal static class PackageSet
             Hair("hair_long", body, volume: 0.010f, length: 0.16f, fringe: 0.030f, new Vector3(0.42f, 0.24f, 0.10f), ownBones: false),
             Glasses(head),
             Remove("glasses_none", "Glasses", "glasses"),
+            StickerPackage.Build(head),
             Beard(),
             MakeUp(),
             SkinTone("skin_fair", "0,0"),

@@ -32,10 +32,12 @@ internal static class CameraTemplates
         // Engine rotation Euler(pitch, 180, 0): looking back along -Z; written as glTF.
         var engine = Kavo.Engine.Quat.Euler(framing.Pitch, 180, 0);
         builder.Root.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, Handedness.ToEngine(engine), Handedness.ToEngine(framing.Position));
+        // Cleared to transparent black: a role's frame covers only what its avatar drew (colours premultiplied by that
+        // coverage), so a host composites it over a background of its own.
         var components = new List<JsonObject>
         {
             Component("Camera", ("fieldOfView", framing.FieldOfView), ("nearClipPlane", framing.Near), ("farClipPlane", framing.Far), ("depth", 0),
-                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0.62f, 0.68f, 0.76f, 1)), ("cullingMask", -1),
+                ("clearFlags", "SolidColor"), ("backgroundColor", Color(0, 0, 0, 0)), ("cullingMask", -1),
                 ("orthographic", false), ("orthographicSize", 1f)),
         };
         if (framing.Handler)

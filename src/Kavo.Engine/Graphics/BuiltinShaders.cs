@@ -12,7 +12,7 @@ public static class BuiltinShaders
     public const string Lit = """
         #name Kavo/Lit
         #queue 2000
-        #keywords _ALPHATEST_ON
+        #keywords _ALPHATEST_ON _ALPHABLEND_ON
         uniform vec4 _Color = vec4(1.0);
         uniform sampler2D _MainTex;
         uniform float _Cutoff = 0.5;
@@ -39,7 +39,12 @@ public static class BuiltinShaders
         #ifdef _ALPHATEST_ON
             if (albedo.a < _Cutoff) discard;
         #endif
+            // An opaque surface covers its pixel whatever its texture's alpha: frames are composited by their alpha.
+        #ifdef _ALPHABLEND_ON
             fragColor = vec4(kavo_lighting(albedo.rgb, normalize(vNormal), vWorldPos), albedo.a);
+        #else
+            fragColor = vec4(kavo_lighting(albedo.rgb, normalize(vNormal), vWorldPos), 1.0);
+        #endif
         }
         """;
 
@@ -47,7 +52,7 @@ public static class BuiltinShaders
     public const string Unlit = """
         #name Kavo/Unlit
         #queue 2000
-        #keywords _ALPHATEST_ON
+        #keywords _ALPHATEST_ON _ALPHABLEND_ON
         uniform vec4 _Color = vec4(1.0);
         uniform sampler2D _MainTex;
         uniform float _Cutoff = 0.5;

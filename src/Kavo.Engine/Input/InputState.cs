@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _keysDown = new();
     private readonly HashSet<KeyCode> _pressedThisFrame = new();
     private readonly List<(KeyCode Key, bool Down)> _keyEvents = new();
+    private readonly List<MouseButtonEvent> _buttonEvents = new();
     private readonly StringBuilder _text = new();
 
     /// <summary>Mouse position in pixels of display 0, from its top-left corner.</summary>
@@ -26,6 +27,10 @@ public sealed class InputState
 
     /// <summary>Key transitions of this frame, in order.</summary>
     public IReadOnlyList<(KeyCode Key, bool Down)> KeyEvents => _keyEvents;
+
+    /// <summary>Mouse button presses and releases of this frame, in order, each where it happened: a click that starts and
+    /// ends within one frame is seen, which the held state alone would miss.</summary>
+    public IReadOnlyList<MouseButtonEvent> MouseButtonEvents => _buttonEvents;
 
     /// <summary>True while mouse button <paramref name="button"/> (0 left, 1 right, 2 middle) is held.</summary>
     public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
@@ -41,6 +46,7 @@ public sealed class InputState
         ScrollDelta = Vector2.Zero;
         _text.Clear();
         _keyEvents.Clear();
+        _buttonEvents.Clear();
         _pressedThisFrame.Clear();
     }
 
@@ -48,7 +54,9 @@ public sealed class InputState
 
     public void SetMouseButton(int button, bool down)
     {
-        if ((uint)button < ButtonCount) _buttons[button] = down;
+        if ((uint)button >= ButtonCount) return;
+        _buttons[button] = down;
+        _buttonEvents.Add(new MouseButtonEvent(button, down, MousePosition));
     }
 
     public void AddScroll(Vector2 delta) => ScrollDelta += delta;

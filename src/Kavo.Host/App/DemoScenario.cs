@@ -5,11 +5,12 @@ namespace Kavo.Host.App;
 /// room, and the demo starts again.</summary>
 /// <remarks>
 /// Played in a loop by <c>kavo demo</c>; frames are engine frames (25 per second by default), streams run for seconds.
-/// Role 1 talks (tan skin, short hair, beard), 2 smiles (a girl's head, long hair, the party make-up), 3 idles with
-/// blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair skin, short hair, small nose),
-/// 5 blinks with a still head behind glasses, which it takes off and puts on again, and 6 (a girl's head, deep skin,
-/// glowing eyes) talks or smiles in short bursts: in between, its own idle expression keeps the face alive. Then role 7,
-/// the face avatar in the face-only room, follows the face records of a virtual face for two rounds of its motion.
+/// Role 1 talks (tan skin, short hair, beard), 2 smiles (a girl's head, long hair, the party make-up, a star sticker that
+/// rides on her cheek), 3 idles with blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair
+/// skin, short hair, small nose), 5 talks, smiles and then looks around behind glasses that stay on its nose, which it
+/// takes off while smiling and puts on again with its head turned, and 6 (a girl's head, deep skin, glowing eyes) talks or
+/// smiles in short bursts: in between, its own idle expression keeps the face alive. Then role 7, the face avatar in the
+/// face-only room, follows the face records of a virtual face for two rounds of its motion.
 /// </remarks>
 internal static class DemoScenario
 {
@@ -36,6 +37,7 @@ internal static class DemoScenario
           {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/beard_full"},
           {"frame": 3, "call": "package", "roleId": 2, "path": "$content/packages/hair_long"},
           {"frame": 3, "call": "package", "roleId": 2, "path": "$content/packages/makeup_party"},
+          {"frame": 3, "call": "package", "roleId": 2, "path": "$content/packages/sticker_star"},
           {"frame": 3, "call": "package", "roleId": 3, "path": "$content/packages/faceshape_strong"},
           {"frame": 3, "call": "package", "roleId": 4, "path": "$content/packages/skin_fair"},
           {"frame": 3, "call": "package", "roleId": 4, "path": "$content/packages/hair_short"},
@@ -48,7 +50,9 @@ internal static class DemoScenario
           {"frame": 4, "thread": 2, "stream": "smile", "roleId": 2, "seconds": 38, "hz": 30},
           {"frame": 4, "thread": 3, "stream": "idle", "roleId": 3, "seconds": 38, "hz": 30},
           {"frame": 4, "thread": 4, "stream": "turn", "roleId": 4, "seconds": 38, "hz": 30},
-          {"frame": 4, "thread": 5, "stream": "blink", "roleId": 5, "seconds": 38, "hz": 30},
+          {"frame": 4, "thread": 5, "stream": "talk", "roleId": 5, "seconds": 10, "hz": 30},
+          {"frame": 4, "thread": 5, "stream": "smile", "roleId": 5, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 5, "stream": "turn", "roleId": 5, "seconds": 20, "hz": 30},
           {"frame": 4, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 120, "call": "getProperty", "roleId": 1, "key": "fps"},
           {"frame": 250, "thread": 6, "stream": "smile", "roleId": 6, "seconds": 4, "hz": 30},

@@ -4,7 +4,8 @@ using System.Globalization;
 namespace Kavo.Host.App;
 
 /// <summary>Frame times of a run: the time from one frame's start to the next, written per frame to a file when asked,
-/// and summed up as median, 99th percentile and frame rate.</summary>
+/// and summed up as median, 99th percentile and frame rate. With a tracker the file has a third column, the frame's
+/// tracker latency.</summary>
 /// <remarks>
 /// The summary leaves out the first <see cref="WarmUpFrames"/> frames (start-up, content loading, first draws) once the
 /// run has more than that. Percentiles come from a histogram of 0.05 ms steps, so recording costs the same every frame.
@@ -20,19 +21,28 @@ internal sealed class FrameStats : IDisposable
     private readonly int[] _histogram = new int[Buckets + 1];
     private readonly int[] _warmUpHistogram = new int[Buckets + 1];
     private readonly StreamWriter? _file;
+    private readonly bool _trackerColumn;
+    private double? _trackerLatency;
     private int _frames;
     private double _milliseconds;
     private double _warmUpMilliseconds;
 
     /// <param name="path">File for one line per frame ("frame,ms" first); none writes no file.</param>
-    public FrameStats(string? path)
+    /// <param name="trackerColumn">Adds the column "tracker_ms": the time from the arrival of the newest tracker frame the
+    /// frame showed to the frame's end, empty when it showed none.</param>
+    public FrameStats(string? path, bool trackerColumn = false)
     {
         if (path is null) return;
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        _trackerColumn = trackerColumn;
         _file = new StreamWriter(path, append: false) { NewLine = "\n" };
-        _file.WriteLine("frame,ms");
+        _file.WriteLine(trackerColumn ? "frame,ms,tracker_ms" : "frame,ms");
     }
+
+    /// <summary>The frame that is ending showed a tracker frame that took <paramref name="milliseconds"/> to reach it (none:
+    /// it showed none); written with the frame's time.</summary>
+    public void FrameRendered(double? milliseconds) => _trackerLatency = milliseconds;
 
     /// <summary>Marks the start of a frame; the time since the previous start is the previous frame's.</summary>
     public void FrameStarted()
@@ -51,7 +61,13 @@ internal sealed class FrameStats : IDisposable
     public void Record(double milliseconds)
     {
         _frames++;
-        _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_frames},{milliseconds:0.000}"));
+        if (_file is not null)
+        {
+            _file.Write(string.Create(CultureInfo.InvariantCulture, $"{_frames},{milliseconds:0.000}"));
+            if (_trackerColumn) _file.Write(_trackerLatency is { } tracker ? string.Create(CultureInfo.InvariantCulture, $",{tracker:0.000}") : ",");
+            _file.WriteLine();
+        }
+        _trackerLatency = null;
         int bucket = (int)Math.Clamp(milliseconds / BucketMilliseconds, 0, Buckets);
         if (_frames <= WarmUpFrames)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
@@ -18,6 +19,9 @@ internal sealed class HostApplication
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
     private const int DisplayCount = 4;
+
+    /// <summary>How long a scenario run goes on after its last step and stream, so their effect is rendered and exported.</summary>
+    private static readonly TimeSpan ScenarioGrace = TimeSpan.FromSeconds(1);
 
     /// <summary>The device profile the host answers in Android mode.</summary>
     private static readonly PhoneConfig AndroidProfile = new() { skybox = 1, showAvatar = 1, level = 10, fps = 25, shadow = 1 };
@@ -41,42 +45,51 @@ internal sealed class HostApplication
 
     public int Run()
     {
-        using var hostLog = new HostLog(_options.HostLogPath);
-        using var stats = new FrameStats(_options.StatsPath);
+        var roleProblems = new RoleProblems(Environment.CurrentManagedThreadId);
+        IHostLogObserver[] observers = _options.Quiet ? [roleProblems] : [roleProblems, new ConsoleEcho(Console.Error)];
+        using var hostLog = new HostLog(_options.HostLogPath, observers);
         var host = InProcessHost.Install(hostLog, _options.Profile ?? (_options.Android ? AndroidProfile : null));
         var roles = new RoleRegistry();
         var faces = new FacePointRegistry();
         IHostCallbacks? callbacks = null;
-        VmcReceiver? tracker;
-        try
+        var settings = new SettingsFile(_options.SettingsPath ?? SettingsFile.DefaultPath);
+        if (settings.Problem is { } problem)
+            hostLog.Write($"W settings: {settings.Path} cannot be read ({problem}); it is kept as {Path.GetFileName(settings.Path)}.bad when a setting is saved");
+        var trackers = new TrackingSources(settings, hostLog);
+        VmcReceiver? vmc = null;
+        if (_options.VmcInPort is { } port)
         {
-            tracker = _options.VmcInPort is { } port
-                ? new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog)
-                : null;
+            var address = _options.VmcListenAddress ?? System.Net.IPAddress.Loopback;
+            try
+            {
+                vmc = new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog, address, _options.VmcAllow);
+            }
+            catch (SocketException e)
+            {
+                Console.Error.WriteLine($"kavo: --vmc-in cannot listen on {new System.Net.IPEndPoint(address, port)}: {e.Message}");
+                return 2;
+            }
+            trackers.Add(vmc);
         }
-        catch (SocketException e)
-        {
-            Console.Error.WriteLine($"kavo: --vmc-in cannot listen on 127.0.0.1:{_options.VmcInPort}: {e.Message}");
-            return 2;
-        }
+        using var stats = new FrameStats(_options.StatsPath, trackerColumn: trackers.All.Count > 0);
         Kavo.Engine.Engine engine;
         try
         {
             engine = OpenGLGraphics.CreateEngine(
-                new EngineOptions(Platform: _options.Android ? RuntimePlatform.Android : null, ConsoleLogMinimum: LogType.Warning, DisplayCount: DisplayCount),
+                new EngineOptions(Platform: _options.Android ? RuntimePlatform.Android : null, ConsoleLogMinimum: _options.Quiet ? null : LogType.Warning, DisplayCount: DisplayCount),
                 new GLDeviceOptions(Hidden: _options.Headless, Width: WindowWidth, Height: WindowHeight, Title: "Kavo avatar renderer"));
         }
         catch (GLUnavailableException e)
         {
-            tracker?.Dispose();
+            trackers.Dispose();
             Console.Error.WriteLine("kavo: no OpenGL 4.3 window: " + e.Message);
             return 1;
         }
 
         using (engine)
         {
-            // The receiver stops before the engine goes: it calls into the engine from its own thread.
-            using var trackerLifetime = tracker;
+            // The receivers stop before the engine goes: they call into the engine from their own threads.
+            using var trackerLifetime = trackers;
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
@@ -86,16 +99,21 @@ internal sealed class HostApplication
 
             var observed = new ObservedHostCallbacks(() => host.Callbacks, roles, faces, host.ForgetRole);
             using var uiThread = new HostThread(-1, e => hostLog.Write($"E ui host thread: {e.Message}"));
-            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, faces, hostLog, stats, uiThread,
+            if (trackers.All.Count > 0) engine.AddSystem(new TrackingLatencySystem(trackers, stats));
+            engine.AddSystem(new ViewerOverlay(new ViewerState(host, roles, roleProblems, faces, hostLog, stats, uiThread,
                 () => host.Started ? observed : null, Path.Combine(_content.Directory, "packages"),
-                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, tracker)));
-            if (tracker is not null)
-            {
-                tracker.Start();
-                Console.WriteLine($"kavo: receiving a VMC tracker on 127.0.0.1:{tracker.Port}, driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
-            }
+                () => manager.IsAlive ? manager.getCurRoomNativeMsgListener() as BaseRoom : null, trackers,
+                new WindowOutput(_options.Background, _options.SoloRoleId, _options.Clean))));
+            trackers.StartAll();
+            if (vmc is not null)
+                Console.WriteLine($"kavo: receiving a VMC tracker on {vmc.Endpoint}{(_options.VmcAllow is { } allowed ? $" from {allowed}" : "")}, " +
+                    $"driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
 
-            using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop);
+            using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop, trackers.Drives);
+            // A scenario run ends by itself a second after its last step and streams; a loop, a frame count or a live
+            // tracker (which has no last step) keep it going.
+            bool endsWithScenario = !_loop && _options.Frames is null && trackers.All.Count == 0;
+            long? scenarioDoneAt = null;
             int frame = 0;
             bool screenshotTaken = false;
             // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself, once
@@ -107,6 +125,7 @@ internal sealed class HostApplication
                 // Before the next frame starts, the role textures hold what frame `frame` rendered.
                 if (_options.CaptureEvery is { } every && frame > 0 && frame % every == 0) RoleFrameCapture.Write(engine, host, _options.CaptureDirectory!, frame);
                 if (_options.Frames is { } last && frame >= last) return false;
+                if (scenarioDoneAt is { } done && Stopwatch.GetElapsedTime(done) >= ScenarioGrace) return false;
                 frame++;
                 if (_options.Frames == frame && _options.ScreenshotPath is { } shot)
                 {
@@ -128,6 +147,11 @@ internal sealed class HostApplication
                     profilePending = false;
                 }
                 player.BeforeFrame(frame);
+                if (endsWithScenario && scenarioDoneAt is null && player.Finished)
+                {
+                    scenarioDoneAt = Stopwatch.GetTimestamp();
+                    Console.WriteLine($"kavo: the scenario's steps and streams are done at frame {frame}; the run ends a second later");
+                }
                 return true;
             });
             if (_options.ScreenshotPath is { } path && !screenshotTaken)

@@ -6,8 +6,10 @@ using Silk.NET.OpenGL;
 
 namespace Kavo.Host.App;
 
-/// <summary>Writes the role frames the host received as PNG files, read through the GL texture names and turned upright.</summary>
-/// <remarks>Main thread, between frames: the textures hold the last frame each role's camera rendered.</remarks>
+/// <summary>Writes the role frames the host received as PNG files, read through the GL texture names and turned upright,
+/// transparent where the avatar drew nothing.</summary>
+/// <remarks>Main thread, between frames: the textures hold the last frame each role's camera rendered. Frames hold colours
+/// premultiplied by coverage; PNG keeps them straight, so the edges are divided back out.</remarks>
 internal static class RoleFrameCapture
 {
     /// <summary>Writes one picture per role that reported a texture: DIR/role-&lt;id&gt;.png, or DIR/role-&lt;id&gt;-&lt;frame&gt;.png
@@ -28,8 +30,19 @@ internal static class RoleFrameCapture
             gl.BindTexture(TextureTarget.Texture2D, 0);
             // Frames reach the host turned by half a turn: reversing the pixel order turns them back.
             MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Reverse();
+            Unpremultiply(pixels);
             var file = frame is { } n ? $"role-{roleId}-{n}.png" : $"role-{roleId}.png";
             ScreenCapture.WritePng(Path.Combine(directory, file), width, height, pixels);
+        }
+    }
+
+    private static void Unpremultiply(Span<byte> rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int alpha = rgba[i + 3];
+            if (alpha is 0 or 255) continue;
+            for (int c = 0; c < 3; c++) rgba[i + c] = (byte)Math.Min(255, (rgba[i + c] * 255 + alpha / 2) / alpha);
         }
     }
 }

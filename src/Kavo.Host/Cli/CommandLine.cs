@@ -10,7 +10,8 @@ internal static class CommandLine
 
         verbs:
           demo                 build the sample content on first run, open the window, play the demo scenario in a loop (default)
-          run SCENARIO.json    play a scenario file
+          run SCENARIO.json    play a scenario file; the run ends a second after its last step and stream (unless
+                               --frames or --vmc-in)
           content --out DIR    generate the sample content into DIR
           bundle DIR --out FILE  pack the files below DIR into the asset bundle FILE
           help                 show this text
@@ -31,11 +32,26 @@ internal static class CommandLine
                                device profile answered by the host
           --profile L,F,S,K,A  the device profile the host answers (level 0/10/20, fps, shadow 0/1, skybox 0/1,
                                showAvatar 0/1); outside Android mode the application asks for it once at start
+          --quiet              keep the system's warnings and errors off the console (the host log keeps them)
+          --clean              start with the overlay and the tile labels hidden (F1 shows them again)
+          --background COLOR   window background #RRGGBB, or green (chroma-key green #00FF00); role frames are
+                               composited over it by their alpha
+          --solo ROLE          show only this role's frames, full-window
+          --settings FILE      the settings file, where tracker calibration is kept (default: kavo-settings.json
+                               beside the application)
           --vmc-in [PORT]      (run, demo) receive a face tracker over the VMC protocol on 127.0.0.1:PORT
-                               (default 39539) and send its frames as expression calls
+                               (default 39539) and send its frames as expression calls; the scenario's own
+                               expression streams for the role it drives stay silent
           --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
+          --vmc-listen ADDR    (with --vmc-in) listen on ADDR instead of 127.0.0.1, e.g. 0.0.0.0 for a tracker on
+                               another device; any address but the loopback needs --vmc-allow
+          --vmc-allow ADDR[,ADDR]  (with --vmc-in) accept datagrams only from these senders' IP addresses
           --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
                                (default 3333): the host sends the configuration "oscMirror" PORT at start
+
+        keys in the window:
+          F1                   hide or show the overlay and the tile labels (a clean picture for capture)
+          F2, F3               calibrate every tracker (its last frame becomes the neutral face), reset the calibration
         """;
 
     /// <summary>Parses the arguments; a mistake is an <see cref="ArgumentException"/> whose message says what is wrong.</summary>
@@ -76,6 +92,13 @@ internal static class CommandLine
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
                 "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },
+                "--vmc-listen" => options with { VmcListenAddress = Address(arg, Value(args, ref i)) },
+                "--vmc-allow" => options with { VmcAllow = Tracking.SenderAllowList.Parse(Value(args, ref i)) },
+                "--settings" => options with { SettingsPath = Value(args, ref i) },
+                "--quiet" => options with { Quiet = true },
+                "--clean" => options with { Clean = true },
+                "--background" => options with { Background = BackgroundOption.Parse(Value(args, ref i)) },
+                "--solo" => options with { SoloRoleId = RoleId(arg, Value(args, ref i)) },
                 "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
@@ -94,6 +117,10 @@ internal static class CommandLine
             throw new ArgumentException("--capture-every needs --capture-dir");
         if (options.VmcRoleId is not null && options.VmcInPort is null)
             throw new ArgumentException("--vmc-role needs --vmc-in");
+        if ((options.VmcListenAddress is not null || options.VmcAllow is not null) && options.VmcInPort is null)
+            throw new ArgumentException("--vmc-listen and --vmc-allow need --vmc-in");
+        if (options.VmcListenAddress is { } listen && !System.Net.IPAddress.IsLoopback(listen) && options.VmcAllow is null)
+            throw new ArgumentException($"--vmc-listen {listen} can be reached from other machines: name the senders to accept with --vmc-allow ADDR[,ADDR]");
         return options;
     }
 
@@ -111,6 +138,11 @@ internal static class CommandLine
         long.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id)
             ? id
             : throw new ArgumentException($"{option} needs a role ID (a whole number), got '{value}'");
+
+    private static System.Net.IPAddress Address(string option, string value) =>
+        System.Net.IPAddress.TryParse(value, out var address)
+            ? address
+            : throw new ArgumentException($"{option} needs an IP address (127.0.0.1, 0.0.0.0, a network address of this machine), got '{value}'");
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -43,6 +43,28 @@ internal sealed record HostOptions
     /// <summary>Role that tracker frames drive (<c>--vmc-role</c>); none takes the first role the host entered.</summary>
     public long? VmcRoleId { get; init; }
 
+    /// <summary>Address the VMC receiver listens on (<c>--vmc-listen</c>); none is the loopback address.</summary>
+    public System.Net.IPAddress? VmcListenAddress { get; init; }
+
+    /// <summary>Senders the VMC receiver accepts (<c>--vmc-allow</c>); none accepts every local sender.</summary>
+    public Tracking.SenderAllowList? VmcAllow { get; init; }
+
+    /// <summary>The settings file (tracker calibration); none is the one beside the application.</summary>
+    public string? SettingsPath { get; init; }
+
+    /// <summary>Starts with the overlay and the tile labels hidden (<c>--clean</c>); a key shows them again.</summary>
+    public bool Clean { get; init; }
+
+    /// <summary>The window background (<c>--background</c>), behind role frames composited by their alpha; none keeps the
+    /// viewer's own colours.</summary>
+    public Kavo.Engine.Color? Background { get; init; }
+
+    /// <summary>The one role the window shows, full-window (<c>--solo</c>); none shows every role in a grid.</summary>
+    public long? SoloRoleId { get; init; }
+
+    /// <summary>Keeps warnings and errors off the console (<c>--quiet</c>); the host log still has them.</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
     public int? OscMirrorPort { get; init; }
 

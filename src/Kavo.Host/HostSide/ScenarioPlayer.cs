@@ -12,6 +12,7 @@ namespace Kavo.Host.HostSide;
 /// stream's duration once the thread's earlier work is done (expression frames, or the face records of the "face"
 /// stream), while later steps of that thread wait behind it. So the main loop never waits for a stream, however
 /// long the one before it on its thread runs. With looping the scenario starts again once all of it has been played.
+/// A stream for a role that a live tracker drives sends nothing while it does, so the two never fight over the face.
 /// </remarks>
 internal sealed class ScenarioPlayer : IDisposable
 {
@@ -19,23 +20,29 @@ internal sealed class ScenarioPlayer : IDisposable
     private readonly IHostCallbacks _host;
     private readonly HostLog _log;
     private readonly bool _loop;
+    private readonly Func<long, bool> _trackerDrives;
     private readonly Dictionary<int, HostThread> _threads = new();
     private readonly CancellationTokenSource _stop = new();
     private int _next;
     private int _frameOffset;
     private int _runningStreams;
 
-    public ScenarioPlayer(Scenario scenario, IHostCallbacks host, HostLog log, bool loop)
+    /// <param name="trackerDrives">True for a role a live tracker drives; none: no tracker.</param>
+    public ScenarioPlayer(Scenario scenario, IHostCallbacks host, HostLog log, bool loop, Func<long, bool>? trackerDrives = null)
     {
         _scenario = scenario;
         _host = host;
         _log = log;
         _loop = loop;
+        _trackerDrives = trackerDrives ?? (_ => false);
         foreach (var id in scenario.Threads) _threads[id] = new HostThread(id, e => log.Write($"E host thread {id}: {e.Message}"));
     }
 
     /// <summary>Steps made so far, for the overlay.</summary>
     public int IssuedSteps => _next;
+
+    /// <summary>True once every step has been made and every stream has ended (a looping scenario only between rounds).</summary>
+    public bool Finished => _next >= _scenario.Steps.Count && Volatile.Read(ref _runningStreams) == 0;
 
     /// <summary>Issues every step due before <paramref name="frame"/> and waits until they have been made.</summary>
     public void BeforeFrame(int frame)
@@ -77,6 +84,10 @@ internal sealed class ScenarioPlayer : IDisposable
             var answer = call.Invoke(_host);
             if (call is GetPropertyCall query) _log.Write($"getProperty {query.RoleId} {query.Key} -> {answer}");
         }
+        catch (Exception e)
+        {
+            _log.Write($"E scenario {step.Label}: {e.Message}");
+        }
         finally
         {
             issued.Set();
@@ -101,9 +112,17 @@ internal sealed class ScenarioPlayer : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / stream.Hz);
         var next = TimeSpan.Zero;
+        bool silent = false;
         while (clock.Elapsed.TotalSeconds < stream.Seconds && !_stop.IsCancellationRequested)
         {
-            send(clock.Elapsed.TotalSeconds);
+            if (_trackerDrives(stream.RoleId) != silent)
+            {
+                silent = !silent;
+                _log.Write(silent
+                    ? $"I scenario {stream.Label}: the '{stream.Generator}' stream for role {stream.RoleId} is silent while a tracker drives the role"
+                    : $"I scenario {stream.Label}: the '{stream.Generator}' stream for role {stream.RoleId} sends again");
+            }
+            if (!silent) send(clock.Elapsed.TotalSeconds);
             next += period;
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero) _stop.Token.WaitHandle.WaitOne(wait);

@@ -18,10 +18,17 @@ internal static class ImGuiInput
         (KeyCode.A, ImGuiKey.A), (KeyCode.C, ImGuiKey.C), (KeyCode.V, ImGuiKey.V), (KeyCode.X, ImGuiKey.X), (KeyCode.Y, ImGuiKey.Y), (KeyCode.Z, ImGuiKey.Z),
     ];
 
+    /// <remarks>Button presses and releases go in as they came, each at its position: the overlay's input queue spreads a
+    /// press and a release of one frame over two, so a quick click works however low the frame rate.</remarks>
     public static void Feed(ImGuiIOPtr io, InputState input)
     {
+        foreach (var e in input.MouseButtonEvents)
+        {
+            if (e.Button > 2) continue;
+            io.AddMousePosEvent(e.Position.X, e.Position.Y);
+            io.AddMouseButtonEvent(e.Button, e.Down);
+        }
         io.AddMousePosEvent(input.MousePosition.X, input.MousePosition.Y);
-        for (int button = 0; button < 3; button++) io.AddMouseButtonEvent(button, input.GetMouseButton(button));
         if (input.ScrollDelta != default) io.AddMouseWheelEvent(input.ScrollDelta.X, input.ScrollDelta.Y);
         foreach (var (key, down) in input.KeyEvents)
         {

@@ -5,7 +5,8 @@ namespace Kavo.Host.Overlay;
 /// <summary>Draws the exported role textures by the GL names the host received, one tile each.</summary>
 /// <remarks>Frames reach the host rotated by half a turn; the tiles turn them back upright. A tile samples its frame through
 /// a linear sampler of its own with four taps over each window pixel's footprint, so a frame drawn smaller than it is
-/// (frames have no mip maps) does not alias, and one drawn larger is plain bilinear.</remarks>
+/// (frames have no mip maps) does not alias, and one drawn larger is plain bilinear. Frames are transparent where their
+/// avatar drew nothing, with colours premultiplied by coverage: a tile composites its frame over a backdrop colour.</remarks>
 internal sealed unsafe class RoleTextureGrid : IDisposable
 {
     private const string VertexSource = """
@@ -25,12 +26,13 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         #version 430 core
         in vec2 vUV;
         uniform sampler2D uTexture;
+        uniform vec3 uBackdrop;
         out vec4 fragColor;
         void main() {
             vec2 dx = dFdx(vUV) * 0.25, dy = dFdy(vUV) * 0.25;
-            vec3 c = texture(uTexture, vUV + dx + dy).rgb + texture(uTexture, vUV + dx - dy).rgb
-                + texture(uTexture, vUV - dx + dy).rgb + texture(uTexture, vUV - dx - dy).rgb;
-            fragColor = vec4(c * 0.25, 1.0);
+            vec4 c = (texture(uTexture, vUV + dx + dy) + texture(uTexture, vUV + dx - dy)
+                + texture(uTexture, vUV - dx + dy) + texture(uTexture, vUV - dx - dy)) * 0.25;
+            fragColor = vec4(c.rgb + uBackdrop * (1.0 - c.a), 1.0);
         }
         """;
 
@@ -40,6 +42,7 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
     private readonly uint _sampler;
     private readonly int _projection;
     private readonly int _rect;
+    private readonly int _backdrop;
 
     public RoleTextureGrid(GL gl)
     {
@@ -47,6 +50,7 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         _program = GLQuadProgram.Build(gl, VertexSource, FragmentSource);
         _projection = gl.GetUniformLocation(_program, "uProjection");
         _rect = gl.GetUniformLocation(_program, "uRect");
+        _backdrop = gl.GetUniformLocation(_program, "uBackdrop");
         _vertexArray = gl.GenVertexArray();
         _sampler = gl.GenSampler();
         gl.SamplerParameter(_sampler, SamplerParameterI.MinFilter, (int)TextureMinFilter.Linear);
@@ -90,8 +94,8 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         return (tile.X + (tile.Width - width) / 2, tile.Y + (tile.Height - height) / 2, width, height);
     }
 
-    /// <summary>Draws texture <paramref name="textureName"/> into a tile of the bound surface.</summary>
-    public void Draw(uint textureName, (float X, float Y, float Width, float Height) tile, int surfaceWidth, int surfaceHeight)
+    /// <summary>Draws texture <paramref name="textureName"/> into a tile of the bound surface, over <paramref name="backdrop"/>.</summary>
+    public void Draw(uint textureName, (float X, float Y, float Width, float Height) tile, int surfaceWidth, int surfaceHeight, Kavo.Engine.Color backdrop)
     {
         var gl = _gl;
         if (!gl.IsTexture(textureName)) return;
@@ -102,6 +106,7 @@ internal sealed unsafe class RoleTextureGrid : IDisposable
         var projection = GLQuadProgram.PixelProjection(surfaceWidth, surfaceHeight);
         fixed (float* p = projection) gl.UniformMatrix4(_projection, 1, false, p);
         gl.Uniform4(_rect, tile.X, tile.Y, tile.Width, tile.Height);
+        gl.Uniform3(_backdrop, backdrop.R, backdrop.G, backdrop.B);
         gl.ActiveTexture(TextureUnit.Texture0);
         gl.BindTexture(TextureTarget.Texture2D, textureName);
         gl.BindSampler(0, _sampler);

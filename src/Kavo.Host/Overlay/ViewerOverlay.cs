@@ -5,10 +5,13 @@ using Kavo.Engine.OpenGL;
 namespace Kavo.Host.Overlay;
 
 /// <summary>Draws on display 0 after the cameras: the role frames the host received, by their GL names, and the panels.</summary>
-/// <remarks>Nothing of the application's own is in the scene: the window shows what the host's roles export.</remarks>
+/// <remarks>Nothing of the application's own is in the scene: the window shows what the host's roles export. F1 hides and
+/// shows the panels and the tile labels (a clean picture for capture), F2 calibrates every tracker, F3 resets them.</remarks>
 internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
 {
-    private static readonly Color Background = new(0.12f, 0.13f, 0.16f);
+    public const KeyCode CleanKey = KeyCode.F1;
+    public const KeyCode CalibrateKey = KeyCode.F2;
+    public const KeyCode ResetCalibrationKey = KeyCode.F3;
 
     private GLGraphicsDevice? _device;
     private ImGuiRenderer? _renderer;
@@ -35,10 +38,13 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
     public override void Render()
     {
         if (_device is null || !_device.BindDisplaySurface(0, out int width, out int height)) return;
-        if (!CameraDrawsOnWindow()) ClearWindow();
+        HandleKeys();
+        var output = state.Output;
+        if (!CameraDrawsOnWindow()) ClearWindow(output.Window);
         var frames = Frames();
-        var tiles = Tiles(frames, width, height);
-        for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height);
+        var tiles = Tiles(frames, width, height, TileArea(width, output));
+        for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height, output.Backdrop);
+        if (output.Clean) return;
 
         var io = ImGui.GetIO();
         io.DisplaySize = new System.Numerics.Vector2(width, height);
@@ -52,6 +58,16 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         _renderer!.Render(ImGui.GetDrawData(), width, height);
     }
 
+    private void HandleKeys()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(CleanKey)) state.Output.Clean = !state.Output.Clean;
+        if (input.GetKeyDown(CalibrateKey))
+            foreach (var source in state.Trackers.All) state.Trackers.Calibrate(source);
+        if (input.GetKeyDown(ResetCalibrationKey))
+            foreach (var source in state.Trackers.All) state.Trackers.ResetCalibration(source);
+    }
+
     // A role that does not export draws on its display; otherwise only the overlay draws there and clears it first.
     private bool CameraDrawsOnWindow()
     {
@@ -60,11 +76,11 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         return false;
     }
 
-    private void ClearWindow()
+    private void ClearWindow(Color colour)
     {
         var gl = _device!.Gl;
         gl.Disable(Silk.NET.OpenGL.EnableCap.ScissorTest);
-        gl.ClearColor(Background.R, Background.G, Background.B, 1f);
+        gl.ClearColor(colour.R, colour.G, colour.B, 1f);
         gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit | Silk.NET.OpenGL.ClearBufferMask.DepthBufferBit);
     }
 
@@ -73,17 +89,28 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
     {
         var frames = new List<(long, int, float)>();
         foreach (var role in state.Roles.Snapshot())
+        {
+            if (state.Output.SoloRoleId is { } solo && role.RoleId != solo) continue;
             if (state.Host.Textures.TryGetValue(role.RoleId, out int texture))
                 frames.Add((role.RoleId, texture, role.Width > 0 && role.Height > 0 ? role.Width / (float)role.Height : 9f / 16f));
+        }
         return frames;
     }
 
-    // Laid out for the first role's frame shape; a frame of another shape is fitted into its tile.
-    private static List<(float X, float Y, float Width, float Height)> Tiles(List<(long RoleId, int Texture, float Aspect)> frames, int width, int height)
+    // Where the tiles go: right of the panels while they are open, else the whole window, below the folded panel's title bar
+    // while it shows. A solo role takes the whole window, under the panels.
+    private (float Left, float Top) TileArea(int width, WindowOutput output)
     {
-        float left = Math.Min(440, width * 0.42f);
+        if (output.Clean || output.SoloRoleId is not null) return (10, 10);
+        return _panels!.Collapsed ? (10, 36) : (ViewerPanels.Width(width) + 20, 10);
+    }
+
+    // Laid out for the first role's frame shape; a frame of another shape is fitted into its tile.
+    private static List<(float X, float Y, float Width, float Height)> Tiles(List<(long RoleId, int Texture, float Aspect)> frames, int width, int height, (float Left, float Top) area)
+    {
         if (frames.Count == 0) return [];
-        var tiles = RoleTextureGrid.Layout(frames.Count, left, 10, width - left - 10, height - 20, frames[0].Aspect);
+        var (left, top) = area;
+        var tiles = RoleTextureGrid.Layout(frames.Count, left, top, width - left - 10, height - top - 10, frames[0].Aspect);
         for (int i = 0; i < tiles.Count; i++) tiles[i] = RoleTextureGrid.Fit(tiles[i], frames[i].Aspect);
         return tiles;
     }

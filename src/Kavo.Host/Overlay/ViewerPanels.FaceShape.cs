@@ -38,11 +38,7 @@ internal sealed partial class ViewerPanels
     }
 
     /// <summary>The face-shape behaviour of the selected role, when the role is in the room.</summary>
-    private FaceCustom? SelectedFaceShape()
-    {
-        if (_selectedRole < 0 || state.CurrentRoom()?.getCurrentRoles() is not { } roles) return null;
-        return roles.TryGetValue((nint)_selectedRole, out var role) && role.IsAlive ? role.Node.GetComponentInChildren<FaceCustom>() : null;
-    }
+    private FaceCustom? SelectedFaceShape() => SelectedRoleComponent()?.Node.GetComponentInChildren<FaceCustom>();
 
     private void SendFaceShape(string key, float value)
     {

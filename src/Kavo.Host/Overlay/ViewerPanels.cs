@@ -7,7 +7,7 @@ using KavoAvatar;
 namespace Kavo.Host.Overlay;
 
 /// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a property field,
-/// face-shape sliders and a package picker.</summary>
+/// face-shape sliders, the parts stuck to the skin and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -22,20 +22,30 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private string _propertyValue = "0.5";
     private string[]? _packages;
 
+    /// <summary>True while the panel is folded to its title bar (as of the last frame drawn).</summary>
+    public bool Collapsed { get; private set; }
+
+    /// <summary>The panels' width in a window <paramref name="windowWidth"/> pixels wide; they start 10 pixels from the left.</summary>
+    public static float Width(int windowWidth) => Math.Min(420, windowWidth * 0.4f);
+
     public void Draw(int width, int height)
     {
         RecordFrameTime();
         ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
-        ImGui.SetNextWindowSize(new Vector2(Math.Min(420, width * 0.4f), height - 20), ImGuiCond.Always);
+        ImGui.SetNextWindowSize(new Vector2(Width(width), height - 20), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.82f);
-        if (ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+        // Collapsed to its title bar, the panel leaves the whole window to the role frames.
+        Collapsed = !ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize);
+        if (!Collapsed)
         {
+            ImGui.TextDisabled($"{ViewerOverlay.CleanKey} clean picture   {ViewerOverlay.CalibrateKey} calibrate   {ViewerOverlay.ResetCalibrationKey} reset calibration");
             FramesPanel();
             QualityPanel();
             RolesPanel();
             ExpressionPanel();
             PropertyPanel();
             FaceShapePanel();
+            AttachmentsPanel();
             PackagePanel();
             TrackingPanel();
             HostLogPanel();
@@ -58,31 +68,60 @@ internal sealed partial class ViewerPanels(ViewerState state)
         ImGui.PlotLines("##frametimes", ref _frameMilliseconds[0], FrameHistory, _frameCursor, "frame time (ms)", 0, top, new Vector2(-1, 50));
     }
 
+    private static readonly Vector4 s_problemColour = new(1f, 0.55f, 0.35f, 1f);
+
+    // One row per entered role: what the host asked for and what the room made of it, wrapped to the panel's width; then
+    // the last problem of each role that had one (why it is not in the room).
     private void RolesPanel()
     {
         if (!ImGui.CollapsingHeader("Roles", ImGuiTreeNodeFlags.DefaultOpen)) return;
         var roles = state.Roles.Snapshot();
         if (roles.Length == 0) ImGui.TextDisabled("no role entered");
         var live = state.CurrentRoom()?.getCurrentRoles();
+        if (roles.Length > 0 && ImGui.BeginTable("roles", 5, ImGuiTableFlags.RowBg | ImGuiTableFlags.SizingStretchProp))
+        {
+            ImGui.TableSetupColumn("role", ImGuiTableColumnFlags.WidthFixed);
+            ImGui.TableSetupColumn("model / size");
+            ImGui.TableSetupColumn("camera");
+            ImGui.TableSetupColumn("rendered", ImGuiTableColumnFlags.WidthFixed);
+            ImGui.TableSetupColumn("received", ImGuiTableColumnFlags.WidthFixed);
+            ImGui.TableHeadersRow();
+            foreach (var role in roles)
+            {
+                state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
+                var inRoom = live is not null && live.TryGetValue((nint)role.RoleId, out var comp) && comp.IsAlive ? comp : null;
+                ImGui.TableNextRow();
+                ImGui.TableNextColumn();
+                if (ImGui.Selectable($"{role.RoleId}##role{role.RoleId}", _selectedRole == role.RoleId, ImGuiSelectableFlags.SpanAllColumns))
+                    _selectedRole = role.RoleId;
+                ImGui.TableNextColumn();
+                ImGui.TextWrapped($"{Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}");
+                ImGui.TableNextColumn();
+                ImGui.TextWrapped(inRoom is null ? "not in the room" : CameraState(inRoom));
+                ImGui.TableNextColumn();
+                ImGui.TextUnformatted(inRoom is null ? "-" : inRoom.mFrameNum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                ImGui.TableNextColumn();
+                ImGui.TextUnformatted(inRoom is null ? "-" : inRoom.isExportTexture ? frames.ToString(System.Globalization.CultureInfo.InvariantCulture) : "not exported");
+            }
+            ImGui.EndTable();
+        }
         foreach (var role in roles)
         {
-            state.Host.FrameCounts.TryGetValue(role.RoleId, out int frames);
-            var inRoom = live is not null && live.TryGetValue((nint)role.RoleId, out var comp) && comp.IsAlive ? comp : null;
-            string label = $"{role.RoleId}: {Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}  {RoomState(inRoom, frames)}";
-            if (ImGui.Selectable(label, _selectedRole == role.RoleId)) _selectedRole = role.RoleId;
+            if (state.RoleProblems.Of(role.RoleId) is not { } problem) continue;
+            ImGui.PushStyleColor(ImGuiCol.Text, s_problemColour);
+            ImGui.TextWrapped($"role {role.RoleId}: {problem}");
+            ImGui.PopStyleColor();
         }
         if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
     }
 
-    // What the room makes of an entered role: its layer, whether its camera renders, and the frames rendered and received.
-    private static string RoomState(KavoAvatar.BaseRoleComponent? role, int framesReceived)
+    // What the room makes of an entered role's camera: its layer and whether it renders.
+    private static string CameraState(KavoAvatar.BaseRoleComponent role)
     {
-        if (role is null) return "not in the room";
         string camera = role.captureCamera is not { IsAlive: true } c ? "no camera"
             : !c.Node.ActiveInHierarchy ? "paused"
             : c.Enabled ? "rendering" : "idle";
-        string export = role.isExportTexture ? $"received {framesReceived}" : "not exported";
-        return $"layer {role.Node.Layer}, {camera}, rendered {role.mFrameNum}, {export}";
+        return $"layer {role.Node.Layer}, {camera}";
     }
 
     private void ExpressionPanel()
@@ -142,16 +181,10 @@ internal sealed partial class ViewerPanels(ViewerState state)
     {
         if (!ImGui.CollapsingHeader("Host log", ImGuiTreeNodeFlags.DefaultOpen)) return;
         ImGui.BeginChild("hostlog", new Vector2(-1, -1), ImGuiChildFlags.Borders, ImGuiWindowFlags.HorizontalScrollbar);
-        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(Compact(line));
+        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(HostSide.LogLines.Compact(line));
         ImGui.SetScrollHereY(1f);
         ImGui.EndChild();
     }
-
-    // The build version in every system line says nothing new on screen: "D [Lumo:1.3 [Tag]] text" shows as "D [Tag] text".
-    private static string Compact(string line) => DecoratedTag().Replace(line, "[$1] ", 1);
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"\[Lumo:\S* \[([^\]]*)\]\] ")]
-    private static partial System.Text.RegularExpressions.Regex DecoratedTag();
 
     private void Send(Action<IHostCallbacks> call)
     {

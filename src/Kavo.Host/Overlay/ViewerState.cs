@@ -8,6 +8,7 @@ namespace Kavo.Host.Overlay;
 internal sealed record ViewerState(
     InProcessHost Host,
     RoleRegistry Roles,
+    RoleProblems RoleProblems,
     Faces.FacePointRegistry FacePoints,
     HostLog Log,
     FrameStats Frames,
@@ -15,4 +16,5 @@ internal sealed record ViewerState(
     Func<Scenarios.IHostCallbacks?> Callbacks,
     string PackagesDirectory,
     Func<KavoAvatar.BaseRoom?> CurrentRoom,
-    Tracking.VmcReceiver? Tracker);
+    TrackingSources Trackers,
+    WindowOutput Output);

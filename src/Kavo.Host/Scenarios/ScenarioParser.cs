@@ -7,7 +7,7 @@ namespace Kavo.Host.Scenarios;
 /// Call arguments are members of the step named like the callback's parameters. <c>null</c> passes a
 /// null pointer; shorter arrays are padded with zeros (key and value lists with nulls) to their native
 /// length; "$content" in a string is replaced by the content directory. Every problem is reported as a
-/// <see cref="ScenarioException"/> naming the step.
+/// <see cref="ScenarioException"/> naming the step (counted from 1) and its frame.
 /// </remarks>
 internal static class ScenarioParser
 {
@@ -82,7 +82,14 @@ internal static class ScenarioParser
 
     private readonly struct StepReader(JsonElement step, int index, string contentDirectory)
     {
-        private string Where(string? call) => call is null ? $"step {index}" : $"step {index} ({call})";
+        private string Where(string? call)
+        {
+            int? frame = step.ValueKind != JsonValueKind.Object ? null
+                : !step.TryGetProperty("frame", out var value) ? 1
+                : value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) ? n
+                : null;
+            return ScenarioStep.Describe(index, frame, call);
+        }
 
         public ScenarioStep Read()
         {
@@ -112,7 +119,7 @@ internal static class ScenarioParser
             if (!CallMembers.TryGetValue(name, out var members))
                 throw Fail(null, $"unknown call '{name}' (known: {string.Join(", ", CallMembers.Keys)})");
             CheckMembers(name, members);
-            return new CallStep(index, thread, frame, ReadCall(name));
+            return new CallStep(index, thread, frame, name, ReadCall(name));
         }
 
         private ScenarioCall ReadCall(string name) => name switch

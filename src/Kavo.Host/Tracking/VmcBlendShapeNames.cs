@@ -6,7 +6,7 @@ namespace Kavo.Host.Tracking;
 /// <remarks>
 /// Spellings: the system's own coefficient names ("eyeBlink_L"); the face-tracking framework's property form, where
 /// "_L" and "_R" become "Left" and "Right" ("eyeBlinkLeft", or "EyeBlinkLeft" as perfect-sync senders write it);
-/// and the presets of <see cref="VmcPresets"/>. Lookups take the UTF-8 bytes of a datagram and allocate nothing.
+/// and the presets of <see cref="VmcPresets"/> by the names of both versions of the avatar standard. Lookups take the UTF-8 bytes of a datagram and allocate nothing.
 /// </remarks>
 internal static class VmcBlendShapeNames
 {
@@ -34,7 +34,8 @@ internal static class VmcBlendShapeNames
             if (name.EndsWith("_L", StringComparison.Ordinal)) targets.Add(name[..^2] + "Left", BlendTarget.Coefficient(i));
             else if (name.EndsWith("_R", StringComparison.Ordinal)) targets.Add(name[..^2] + "Right", BlendTarget.Coefficient(i));
         }
-        for (int p = 0; p < VmcPresets.All.Count; p++) targets.Add(VmcPresets.All[p].Name, BlendTarget.Preset(p));
+        for (int p = 0; p < VmcPresets.All.Count; p++)
+            foreach (var name in VmcPresets.All[p].Names) targets.Add(name, BlendTarget.Preset(p));
         return targets;
     }
 }

@@ -19,6 +19,9 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
 
     public VmcBones Bones { get; } = new();
 
+    /// <summary>The addresses, blend-shape names and bones that were ignored, for the overlay.</summary>
+    public IgnoredNames Ignored { get; } = new();
+
     /// <summary>The head angles of the next expression frame.</summary>
     public Vector3 HeadAngles => _headAngles;
 
@@ -49,7 +52,11 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
         var address = message.Address;
         if (address.SequenceEqual("/VMC/Ext/Blend/Val"u8)) return BlendValue(message);
         if (address.SequenceEqual("/VMC/Ext/Bone/Pos"u8)) return BonePose(message);
-        if (!address.SequenceEqual("/VMC/Ext/Blend/Apply"u8)) return Outcome.Ignored;
+        if (!address.SequenceEqual("/VMC/Ext/Blend/Apply"u8))
+        {
+            Ignored.Add("address", address);
+            return Outcome.Ignored;
+        }
         Expression.Apply();
         onFrame(Expression.Coefficients, _headAngles);
         return Outcome.Applied;
@@ -59,7 +66,11 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
     {
         var args = message.ReadArguments();
         if (!args.TryReadString(out var name) || !args.TryReadFloat32(out float value) || !float.IsFinite(value)) return Outcome.Bad;
-        if (!VmcBlendShapeNames.TryFind(name, out var target)) return Outcome.UnknownName;
+        if (!VmcBlendShapeNames.TryFind(name, out var target))
+        {
+            Ignored.Add("blend shape", name);
+            return Outcome.UnknownName;
+        }
         Expression.Set(target, value);
         return Outcome.Used;
     }
@@ -74,7 +85,11 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
         var rotation = new Quaternion(v[3], v[4], v[5], v[6]);
         // A rotation of length 0 has no direction to normalise to.
         if (rotation.LengthSquared() < 1e-12f) return Outcome.Bad;
-        if (!VmcBones.TryFind(name, out int bone)) return Outcome.UnknownName;
+        if (!VmcBones.TryFind(name, out int bone))
+        {
+            Ignored.Add("bone", name);
+            return Outcome.UnknownName;
+        }
         Bones.Set(bone, new Vector3(v[0], v[1], v[2]), rotation);
         if (bone == VmcBones.Head) _headAngles = VmcHeadAngles.FromBoneRotation(rotation);
         return Outcome.Used;

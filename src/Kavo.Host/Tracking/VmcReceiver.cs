@@ -8,60 +8,85 @@ using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
 
-/// <summary>A host thread that listens for a VMC-protocol tracker on the loopback address and turns each expression
-/// frame it completes into one expression call of the chosen role, over the host's callbacks.</summary>
+/// <summary>A host thread that listens for a VMC-protocol tracker and turns each expression frame it completes into one
+/// expression call of the chosen role, over the host's callbacks.</summary>
 /// <remarks>
-/// Only senders on this machine can reach it. Bad input is dropped and counted; a warning goes to the host log at
-/// most once a second. The thread allocates nothing per datagram and waits only for the network.
+/// It listens on the loopback address unless told otherwise; on any other address it reads only datagrams from the
+/// senders of its allow-list and will not start without one, since anyone on the network could drive the avatar.
+/// Bad input is dropped and counted; a warning goes to the host log at most once a second. The thread allocates nothing
+/// per datagram and waits only for the network.
 /// </remarks>
-internal sealed class VmcReceiver : IDisposable
+internal sealed class VmcReceiver : ITrackingSource
 {
     public const int DefaultPort = 39539;
 
     private const int MaxDatagram = 65536;
 
     private readonly Socket _socket;
-    private readonly Func<IHostCallbacks?> _host;
-    private readonly Func<long?> _role;
+    private readonly SenderAllowList? _allowed;
     private readonly HostLog _log;
     private readonly VmcDecoder _decoder;
-    private readonly float[] _frame = new float[VmcBlendShapeNames.Coefficients.Count];
+    private readonly TrackedExpressionSender _sender;
+    private readonly SocketAddress _senderAddress;
+    private readonly SocketAddress _lastRefusedAddress;
     private readonly Lock _statusLock = new();
-    private readonly float[] _lastSent = new float[VmcBlendShapeNames.Coefficients.Count];
     private Thread? _thread;
     private volatile bool _stopping;
-    private long _packets, _dropped, _ignored, _frames, _sent;
+    private long _packets, _dropped, _refused, _ignored;
     private long _lastPacket;
-    private Vector3 _lastAngles;
+    private long _arrival;
     private VmcProblem _lastProblem;
     private long _droppedAtWarning;
     private long _lastWarning;
+    private long _refusedAtWarning;
+    private long _lastRefusedWarning;
 
-    /// <summary>Binds 127.0.0.1:<paramref name="port"/> at once, so a port in use is reported before anything starts.</summary>
+    /// <summary>Binds <paramref name="address"/>:<paramref name="port"/> at once, so a port in use is reported before anything starts.</summary>
     /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
     /// <param name="role">The role that gets the frames; none while there is no role.</param>
+    /// <param name="address">The address to listen on; none is the loopback address.</param>
+    /// <param name="allowed">The senders accepted; none accepts every sender, which only the loopback address allows.</param>
     /// <exception cref="SocketException">The port cannot be bound.</exception>
-    public VmcReceiver(int port, Func<IHostCallbacks?> host, Func<long?> role, HostLog log)
+    /// <exception cref="ArgumentException">A network address without an allow-list.</exception>
+    public VmcReceiver(int port, Func<IHostCallbacks?> host, Func<long?> role, HostLog log, IPAddress? address = null, SenderAllowList? allowed = null)
     {
-        _host = host;
-        _role = role;
+        address ??= IPAddress.Loopback;
+        if (!IPAddress.IsLoopback(address) && allowed is null)
+            throw new ArgumentException($"a VMC receiver on {address} can be reached from other machines; it needs the senders it accepts (--vmc-allow)");
+        _allowed = allowed;
         _log = log;
-        _decoder = new VmcDecoder(OnFrame);
-        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        _sender = new TrackedExpressionSender(host, role, log, "vmc-in");
+        _decoder = new VmcDecoder((coefficients, angles) => _sender.Send(coefficients, angles, _arrival));
+        _senderAddress = new SocketAddress(address.AddressFamily);
+        _lastRefusedAddress = new SocketAddress(address.AddressFamily);
+        _socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         try
         {
-            _socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            _socket.Bind(new IPEndPoint(address, port));
         }
         catch
         {
             _socket.Dispose();
             throw;
         }
-        Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
+        Endpoint = (IPEndPoint)_socket.LocalEndPoint!;
     }
 
-    /// <summary>The bound port (the one asked for, or the one the system chose for 0).</summary>
-    public int Port { get; }
+    /// <summary>The bound address and port (the port asked for, or the one the system chose for 0).</summary>
+    public IPEndPoint Endpoint { get; }
+
+    public int Port => Endpoint.Port;
+
+    public string Name => $"VMC on {Endpoint}";
+
+    /// <summary>By port: the same tracker keeps its neutral when the receiver moves from the loopback to a network address.</summary>
+    public string SettingsKey => $"vmc:{Port}";
+
+    public long? DrivenRole => _sender.Role;
+
+    public TrackerCalibration Calibration => _sender.Calibration;
+
+    public TrackingLatency Latency => _sender.Latency;
 
     /// <summary>The bones the tracker sent, for body posing.</summary>
     public VmcBones Bones => _decoder.Bones;
@@ -71,16 +96,20 @@ internal sealed class VmcReceiver : IDisposable
         if (_thread is not null) return;
         _thread = new Thread(ReceiveLoop) { IsBackground = true, Name = "vmc-in" };
         _thread.Start();
-        _log.Write($"I vmc-in: listening on 127.0.0.1:{Port}");
+        _log.Write(_allowed is null
+            ? $"I vmc-in: listening on {Endpoint}"
+            : $"I vmc-in: listening on {Endpoint}, accepting {_allowed}");
     }
 
-    public VmcStatus Status()
+    public TrackingStatus Status()
     {
+        string? refusedSender;
         lock (_statusLock)
         {
+            refusedSender = _refused == 0 ? null : Endpoint.Create(_lastRefusedAddress).ToString();
             TimeSpan? since = _lastPacket == 0 ? null : Stopwatch.GetElapsedTime(_lastPacket);
-            return new VmcStatus(Port, _packets, _dropped, _ignored, _frames, _sent, since, _role(),
-                (float[])_lastSent.Clone(), _lastAngles, _decoder.Bones.ReceivedCount, _lastProblem.Describe());
+            return new TrackingStatus(_packets, _dropped, _refused, refusedSender, _ignored, _decoder.Ignored.Snapshot(), since,
+                $"bones {_decoder.Bones.ReceivedCount}", _lastProblem.Describe(), _sender.Snapshot());
         }
     }
 
@@ -92,7 +121,7 @@ internal sealed class VmcReceiver : IDisposable
             int length;
             try
             {
-                length = _socket.Receive(buffer);
+                length = _socket.ReceiveFrom(buffer, SocketFlags.None, _senderAddress);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -100,39 +129,21 @@ internal sealed class VmcReceiver : IDisposable
                 _log.Write($"E vmc-in: receive failed: {e.Message}");
                 return;
             }
+            _arrival = Stopwatch.GetTimestamp();
+            if (_allowed is not null && !_allowed.Allows(_senderAddress))
+            {
+                CountRefused();
+                continue;
+            }
             var result = _decoder.Decode(buffer.AsSpan(0, length));
             lock (_statusLock)
             {
                 _packets++;
-                _lastPacket = Stopwatch.GetTimestamp();
+                _lastPacket = _arrival;
                 _ignored += result.Ignored + result.UnknownNames;
             }
             if (result.Error != OscDecodeError.None) CountDropped(new VmcProblem(result.Error, length, 0), 1);
             else if (result.Bad > 0) CountDropped(new VmcProblem(OscDecodeError.None, length, result.Bad), result.Bad);
-        }
-    }
-
-    private void OnFrame(ReadOnlySpan<float> coefficients, Vector3 angles)
-    {
-        long? role = _role();
-        var host = role is null ? null : _host();
-        lock (_statusLock) _frames++;
-        if (role is not { } roleId || host is null) return;
-        coefficients.CopyTo(_frame);
-        try
-        {
-            host.Expression(roleId, _frame, angles.X, angles.Y, angles.Z);
-        }
-        catch (Exception e)
-        {
-            _log.Write($"E vmc-in: expression call for role {roleId} failed: {e.Message}");
-            return;
-        }
-        lock (_statusLock)
-        {
-            _sent++;
-            coefficients.CopyTo(_lastSent);
-            _lastAngles = angles;
         }
     }
 
@@ -150,6 +161,24 @@ internal sealed class VmcReceiver : IDisposable
         }
         _log.Write($"W vmc-in: dropped {dropped - _droppedAtWarning} since the last warning, {dropped} in all; last: {problem.Describe()}");
         _droppedAtWarning = dropped;
+    }
+
+    private void CountRefused()
+    {
+        long refused;
+        lock (_statusLock)
+        {
+            _refused++;
+            refused = _refused;
+            _senderAddress.Buffer.Span[.._senderAddress.Size].CopyTo(_lastRefusedAddress.Buffer.Span);
+            _lastRefusedAddress.Size = _senderAddress.Size;
+            if (_lastRefusedWarning != 0 && _arrival - _lastRefusedWarning < Stopwatch.Frequency) return;
+            _lastRefusedWarning = _arrival;
+        }
+        // Once a second at most, so the text of the sender's address is made at most that often.
+        _log.Write($"W vmc-in: refused {refused - _refusedAtWarning} datagram(s) from senders not in --vmc-allow since the last warning, " +
+            $"{refused} in all; last from {Endpoint.Create(_senderAddress)}");
+        _refusedAtWarning = refused;
     }
 
     public void Dispose()

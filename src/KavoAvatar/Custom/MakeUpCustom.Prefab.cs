@@ -10,8 +10,8 @@ public partial class MakeUpCustom
     /// <summary>Attaches the template at the asset path <paramref name="value"/> under the attach node <c>id</c> (made when
     /// missing), replacing whatever hung there; an empty value or "null" only removes.</summary>
     /// <returns>The attached node, or none.</returns>
-    /// <remarks>The template's meshes are bound to the role's skeleton before the node is placed, including meshes of
-    /// nodes the template keeps inactive.</remarks>
+    /// <remarks>The template's skin-attachment targets are linked and its meshes bound to the role's skeleton before the
+    /// node is placed, including those on nodes the template keeps inactive.</remarks>
     public virtual Node? setMakeUpPrefab(MakeUpBean property, string value, ATPendantExtInfo? extInfo)
     {
         KLog.d(TAG, "set makeup prefab start: " + value);
@@ -40,6 +40,7 @@ public partial class MakeUpCustom
         var attacherInfo = newNode.GetComponent<MakeUpAttacherInfo>();
         if (attacherInfo is not null)
             foreach (var renderer in attacherInfo.getSkinnedMeshRenderers()) _prefabAttacherInfos[renderer] = attacherInfo;
+        initSkinAttach(newNode, nodeFinder);
         fixBonesInfo(newNode, attacherInfo, nodeFinder, extInfo);
         newNode.SetParent(attachNode, keepWorld: false);
         LayerUtils.setLayerRecursion(newNode, attachNode.Layer);
@@ -63,13 +64,25 @@ public partial class MakeUpCustom
         }
     }
 
-    /// <summary>Removes every child of the attach node, first moving the bone groups of attached templates back home.</summary>
+    /// <summary>Links every skin-attachment target of the new node to its attachment on the role; then lets the role's
+    /// active skin attachments recount their bones.</summary>
+    /// <remarks>The new node is still deactivated, so its targets are collected with inactive nodes included.</remarks>
+    private void initSkinAttach(Node newNode, NodeFinder nodeFinder)
+    {
+        foreach (var target in newNode.GetComponentsInChildren<SkinAttachTarget>(includeInactive: true)) target.Init(nodeFinder);
+        foreach (var attachment in Node.GetComponentsInChildren<SkinAttachment>()) attachment.recountIsolatedBones();
+    }
+
+    /// <summary>Removes every child of the attach node, first moving the bone groups of attached templates back home and
+    /// unlinking their skin-attachment targets.</summary>
+    /// <remarks>Every target below a removed child is unlinked, whether or not its template has an attacher info.</remarks>
     private void removeOldNode(Node attachNode, NodeFinder nodeFinder)
     {
         foreach (var child in attachNode.Children.ToArray())
         {
             foreach (var renderer in child.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
                 if (_prefabAttacherInfos.Remove(renderer, out var attacherInfo)) attacherInfo.detachOnAnotherSkeleton();
+            foreach (var target in child.GetComponentsInChildren<SkinAttachTarget>(includeInactive: true)) target.Destroy(nodeFinder);
             child.SetParent(null);
             EngineObject.DestroyImmediate(child);
         }

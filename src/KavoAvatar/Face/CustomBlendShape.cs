@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavo.Engine;
 
 namespace KavoAvatar;
@@ -25,6 +26,7 @@ public sealed partial class CustomBlendShape
     private readonly IReadOnlyDictionary<int, int> _blendShapeIndex2AIIndex;
     private readonly ComputeShader? _blendShapeShader;
     private readonly bool _useGpu;
+    private readonly float[] _firstFrameWeights;
 
     /// <summary>Builds the applier for <paramref name="skinnedMeshRenderer"/>'s shared mesh; GPU data only when a shader is given.</summary>
     /// <param name="skinnedMeshRenderer">The renderer whose shared mesh is deformed.</param>
@@ -39,6 +41,13 @@ public sealed partial class CustomBlendShape
         _blendShapeIndex2AIIndex = blendShapeIndex2AIIndex;
         _blendShapeShader = blendShapeShader;
         _indexsLength = new int[_blendShapeCount];
+        _firstFrameWeights = new float[_blendShapeCount];
+        for (int s = 0; s < _blendShapeCount; s++)
+        {
+            // As the engine resolves weights: a first frame of weight 0 counts as full at 100.
+            float frameWeight = _originMesh.GetBlendShapeFrameCount(s) > 0 ? _originMesh.GetBlendShapeFrameWeight(s, 0) : 100f;
+            _firstFrameWeights[s] = frameWeight > 0f ? frameWeight : 100f;
+        }
         if (blendShapeShader is not null) _useGpu = prepareGpuData(blendShapeShader);
         KLog.d(TAG, "_gpuVertexStrde:" + _gpuVertexStrde + " _gpuVertexOffset:" + _gpuVertexOffset);
     }
@@ -55,6 +64,24 @@ public sealed partial class CustomBlendShape
         int count = Math.Min(weights.Length, _blendShapeCount);
         for (int s = 0; s < count; s++) _skinnedMeshRenderer.SetBlendShapeWeight(s, Finite(weights[s]) * 100f);
     }
+
+    /// <summary>The factor by which the mesh as drawn carries blend shape <paramref name="blendShape"/>'s first-frame deltas
+    /// under the weight <paramref name="weight"/> (0..1), so that a point can follow a vertex exactly as it is drawn.</summary>
+    /// <remarks>The GPU path adds the weight itself, from <see cref="MIN_GPU_WEIGHT"/> up; the CPU path hands the renderer
+    /// the weight times 100, which the engine divides by the frame's weight. Shapes of several frames are followed by
+    /// their first frame only.</remarks>
+    public float drawnFactor(int blendShape, float weight)
+    {
+        if ((uint)blendShape >= (uint)_blendShapeCount) return 0f;
+        float w = Finite(weight);
+        if (_useGpu) return w >= MIN_GPU_WEIGHT ? w : 0f;
+        return w * 100f / _firstFrameWeights[blendShape];
+    }
+
+    /// <summary>True when the mesh as drawn carries a vertex delta of this size: the GPU path leaves out the vertices a
+    /// shape moves by at most <see cref="DIFF"/> in every component.</summary>
+    public bool drawsDelta(Vector3 delta) =>
+        !_useGpu || MathF.Abs(delta.X) > DIFF || MathF.Abs(delta.Y) > DIFF || MathF.Abs(delta.Z) > DIFF;
 
     /// <summary>The kernel for blend shape <paramref name="blendIndex"/>: 1 (positions only) for brows, blinks and the LOW
     /// graphics level, 0 (positions and normals) otherwise.</summary>

@@ -36,21 +36,29 @@ public sealed class AvatarFitTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Avatars))]
-    public void The_glasses_target_starts_on_the_vertex_it_is_prepared_for_when_placed_under_the_attach_node(string bundle, string entry, bool _)
+    public void The_glasses_target_starts_on_the_vertex_it_is_prepared_for_when_placed_under_the_attach_node(string bundle, string entry, bool _) =>
+        AssertTargetStartsOnItsVertex(bundle, entry, "glasses_round", "Glasses_Round.glb", "Glasses", "GlassesTarget");
+
+    [Theory]
+    [MemberData(nameof(Avatars))]
+    public void The_sticker_target_starts_on_the_cheek_vertex_it_is_prepared_for_when_placed_under_the_attach_node(string bundle, string entry, bool _) =>
+        AssertTargetStartsOnItsVertex(bundle, entry, "sticker_star", "Sticker_Star.glb", "Sticker", "StickerTarget");
+
+    private void AssertTargetStartsOnItsVertex(string bundle, string entry, string package, string template, string attachNode, string targetNode)
     {
         using var engine = new ContentEngine(content);
         var model = engine.Instantiate(bundle, entry);
-        var glasses = engine.Instantiate("packages/glasses_round/glasses_round.bundle", "Glasses_Round.glb");
+        var part = engine.Instantiate($"packages/{package}/{package}.bundle", template);
         // As the make-up behaviour attaches a prefab: under the attach node, keeping its local placement.
-        glasses.SetParent(NodeSearch.Named(model, "Glasses"), keepWorld: false);
+        part.SetParent(NodeSearch.Named(model, attachNode), keepWorld: false);
 
-        var targetTemplate = content.Model("packages/glasses_round/glasses_round.bundle", "Glasses_Round.glb").LogicalNodes.Single(n => n.Name == "GlassesTarget");
+        var targetTemplate = content.Model($"packages/{package}/{package}.bundle", template).LogicalNodes.Single(n => n.Name == targetNode);
         var prepared = Component(targetTemplate, "SkinAttachTarget");
         var face = NodeSearch.Named(model, "KAVO_Shape").GetComponent<SkinnedMeshRenderer>()!;
         var vertex = Vector3.Transform(face.SharedMesh!.Vertices[prepared["closestIndex"]!.GetValue<int>()], face.Node.LocalToWorldMatrix);
         var offset = Vec(prepared["closestIndexDirection"]!);
 
-        var target = NodeSearch.Named(glasses, "GlassesTarget").Position;
+        var target = NodeSearch.Named(part, targetNode).Position;
         Assert.True(Vector3.Distance(vertex + offset, target) < 0.002f, $"the target starts at {target}, its vertex plus offset is at {vertex + offset}");
     }
 

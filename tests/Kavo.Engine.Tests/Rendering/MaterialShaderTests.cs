@@ -14,7 +14,7 @@ public sealed class MaterialShaderTests
         Assert.True(material.HasProperty("_Cutoff"));
         Assert.False(material.HasProperty("_Nothing"));
         Assert.Equal(2000, material.RenderQueue);
-        Assert.Equal(["_ALPHATEST_ON"], Shader.Find(BuiltinShaders.LitName)!.Source.Keywords);
+        Assert.Equal(["_ALPHATEST_ON", "_ALPHABLEND_ON"], Shader.Find(BuiltinShaders.LitName)!.Source.Keywords);
     }
 
     [Theory]

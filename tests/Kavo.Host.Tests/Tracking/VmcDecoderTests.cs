@@ -42,7 +42,8 @@ public sealed class VmcDecoderTests
     [Fact]
     public void Every_preset_drives_its_documented_mix()
     {
-        foreach (var (name, mix) in VmcPresets.All)
+        foreach (var (names, mix) in VmcPresets.All)
+        foreach (var name in names)
         {
             var decoder = new VmcDecoder((_, _) => { });
             decoder.Decode(Bundle(BlendValue(name.ToLowerInvariant(), 0.5f), Apply));
@@ -52,11 +53,59 @@ public sealed class VmcDecoderTests
         }
     }
 
+    [Theory]
+    [InlineData("aa", "A")]
+    [InlineData("ih", "I")]
+    [InlineData("ou", "U")]
+    [InlineData("ee", "E")]
+    [InlineData("oh", "O")]
+    [InlineData("happy", "Joy")]
+    [InlineData("angry", "Angry")]
+    [InlineData("sad", "Sorrow")]
+    [InlineData("relaxed", "Fun")]
+    [InlineData("blink", "Blink")]
+    [InlineData("blinkLeft", "Blink_L")]
+    [InlineData("blinkRight", "Blink_R")]
+    [InlineData("lookUp", "LookUp")]
+    public void Names_of_the_newer_avatar_standard_drive_the_same_mix_as_the_older_presets(string newer, string older)
+    {
+        var byNewer = new VmcDecoder((_, _) => { });
+        byNewer.Decode(Bundle(BlendValue(newer, 0.8f), Apply));
+        var byOlder = new VmcDecoder((_, _) => { });
+        byOlder.Decode(Bundle(BlendValue(older, 0.8f), Apply));
+        Assert.Equal(byOlder.Expression.Coefficients.ToArray(), byNewer.Expression.Coefficients.ToArray());
+        Assert.True(byNewer.Expression.Coefficients.ToArray().Sum() > 0, $"{newer} drives nothing");
+    }
+
+    [Theory]
+    [InlineData("surprised", new[] { "eyeWide_L", "eyeWide_R", "browInnerUp", "browOuterUp_L", "browOuterUp_R", "jawOpen" })]
+    [InlineData("lookDown", new[] { "eyeLookDown_L", "eyeLookDown_R" })]
+    [InlineData("lookLeft", new[] { "eyeLookOut_L", "eyeLookIn_R" })]
+    [InlineData("lookRight", new[] { "eyeLookIn_L", "eyeLookOut_R" })]
+    public void Expressions_without_an_older_preset_move_their_own_coefficients(string name, string[] moved)
+    {
+        var values = Frame(BlendValue(name, 1f));
+        var indices = moved.Select(VmcBlendShapeNames.IndexOf).ToArray();
+        foreach (var (coefficient, index) in moved.Zip(indices)) Assert.True(values[index] > 0.2f, $"{name} leaves {coefficient} still");
+        Assert.Equal(0f, values.Where((_, i) => !indices.Contains(i)).Sum());
+    }
+
+    [Fact]
+    public void What_is_ignored_is_listed_by_name_once_each()
+    {
+        for (int i = 0; i < 3; i++)
+            _decoder.Decode(Bundle(BlendValue("Neutral", 0f), Bone("Tail", 0, 0, 0, 0, 0, 0, 1), Message("/VMC/Ext/OK", "i", "1"), Apply));
+        Assert.Equal(["blend shape 'Neutral'", "bone 'Tail'", "address '/VMC/Ext/OK'"], _decoder.Ignored.Snapshot());
+        for (int i = 0; i < IgnoredNames.Capacity; i++) _decoder.Decode(BlendValue($"custom{i}", 1f));
+        Assert.Equal(IgnoredNames.Capacity + 1, _decoder.Ignored.Snapshot().Count);
+        Assert.Equal("and more", _decoder.Ignored.Snapshot()[^1]);
+    }
+
     [Fact]
     public void Presets_add_up_to_at_most_1_and_a_coefficient_named_itself_wins()
     {
         // Avatar-standard senders send every preset in every frame, most of them 0.
-        byte[][] allPresets = VmcPresets.All.Select(p => BlendValue(p.Name, p.Name == "A" ? 0.6f : 0f)).ToArray();
+        byte[][] allPresets = VmcPresets.All.Select(p => BlendValue(p.Names[0], p.Names[0] == "A" ? 0.6f : 0f)).ToArray();
         Assert.Equal(0.6f, JawOpenOfFirstFrame(allPresets));
         Assert.Equal(0.5f * 0.4f + 0.5f * 0.2f, JawOpenOfFirstFrame(BlendValue("E", 0.5f), BlendValue("I", 0.5f)), 5);
         Assert.Equal(1f, JawOpenOfFirstFrame(BlendValue("A", 1f), BlendValue("O", 1f)));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Sockets;
 using Kavo.Host.HostSide;
 using Kavo.Host.Tests.Osc;
@@ -50,8 +51,8 @@ public sealed class VmcReceiverTests : IDisposable
         Assert.Equal(-20f, angles.Y, 3);
         Assert.NotEqual(Environment.CurrentManagedThreadId, _host.Calls.Single().Thread);
         var status = _receiver.Status();
-        Assert.Equal((3L, 1L, 1L, 0L), (status.Packets, status.Frames, status.Sent, status.Dropped));
-        Assert.Equal(1f, status.Coefficients[JawOpen]);
+        Assert.Equal((3L, 1L, 1L, 0L), (status.Packets, status.Output.Frames, status.Output.Sent, status.Dropped));
+        Assert.Equal(1f, status.Output.Coefficients[JawOpen]);
     }
 
     [SkippableFact]
@@ -107,10 +108,48 @@ public sealed class VmcReceiverTests : IDisposable
     {
         _role = null;
         OscTools.SendDatagram(_receiver.Port, Bundle(BlendValue("jawOpen", 1), Apply));
-        WaitUntil(() => _receiver.Status().Frames == 1, "the frame");
-        Assert.Equal(0, _receiver.Status().Sent);
+        WaitUntil(() => _receiver.Status().Output.Frames == 1, "the frame");
+        Assert.Equal(0, _receiver.Status().Output.Sent);
         Assert.Empty(_host.Expressions);
         Assert.Throws<SocketException>(() => new VmcReceiver(_receiver.Port, () => _host, () => 1, _log));
+    }
+
+    [Fact]
+    public void On_an_allow_list_only_the_listed_senders_are_read_and_the_others_are_counted_and_named()
+    {
+        // Every 127.x address is this machine's: one sender stands for the phone, the other for a stranger on the network.
+        using var receiver = new VmcReceiver(0, () => _host, () => 5, _log, IPAddress.Loopback, SenderAllowList.Parse("127.0.0.2, ::1"));
+        receiver.Start();
+        using var phone = SenderOn("127.0.0.2");
+        using var stranger = SenderOn("127.0.0.1");
+        var target = new IPEndPoint(IPAddress.Loopback, receiver.Port);
+        for (int i = 0; i < 3; i++) stranger.SendTo(Bundle(BlendValue("jawOpen", 1f), Apply), target);
+        phone.SendTo(Bundle(BlendValue("jawOpen", 0.5f), Apply), target);
+
+        WaitUntil(() => _host.Expressions.Count == 1, "the allowed sender's frame");
+        Assert.Equal(0.5f, _host.Expressions.Single().Values[JawOpen]);
+        var status = receiver.Status();
+        Assert.Equal((1L, 3L, 0L), (status.Packets, status.Refused, status.Dropped));
+        Assert.Equal($"127.0.0.1:{((IPEndPoint)stranger.LocalEndPoint!).Port}", status.LastRefusedSender);
+        Assert.Contains(_log.Tail(), l => l.StartsWith("W vmc-in: refused 1 datagram(s) from senders not in --vmc-allow", StringComparison.Ordinal)
+            && l.EndsWith($"last from 127.0.0.1:{((IPEndPoint)stranger.LocalEndPoint!).Port}", StringComparison.Ordinal));
+        Assert.Contains("I vmc-in: listening on 127.0.0.1:" + receiver.Port + ", accepting 127.0.0.2,::1", _log.Tail());
+    }
+
+    [Fact]
+    public void A_receiver_on_a_network_address_needs_an_allow_list()
+    {
+        var error = Assert.Throws<ArgumentException>(() => new VmcReceiver(0, () => _host, () => 1, _log, IPAddress.Any));
+        Assert.Contains("--vmc-allow", error.Message);
+        using var allowed = new VmcReceiver(0, () => _host, () => 1, _log, IPAddress.Any, SenderAllowList.Parse("192.0.2.7"));
+        Assert.Equal(IPAddress.Any, allowed.Endpoint.Address);
+    }
+
+    private static Socket SenderOn(string address)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+        return socket;
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace KavoAvatar.Tests.Custom;
 public sealed class SampleMakeUpTests(SampleContentTests.Sample sample) : SampleAvatarTest(sample)
 {
     private static readonly string[] MakeUpPackages =
-        ["hair_short", "hair_long", "glasses_round", "glasses_none", "beard_full", "makeup_party", "skin_fair", "skin_tan", "skin_deep", "eyes_glow"];
+        ["hair_short", "hair_long", "glasses_round", "glasses_none", "sticker_star", "beard_full", "makeup_party", "skin_fair", "skin_tan", "skin_deep", "eyes_glow"];
 
     private static Material Only(Node model, string name, string node = "") => Assert.Single(MaterialsLoader.loadMaterials(model, [name], node));
 
@@ -19,7 +19,7 @@ public sealed class SampleMakeUpTests(SampleContentTests.Sample sample) : Sample
         var model = Place(avatar);
         foreach (var id in MakeUpPackages) Apply(model, id);
 
-        foreach (var tag in new[] { MakeUpCustom.TAG, MakeUpAttacherInfo.TAG, FaceCombiner.TAG, BodyCombiner.TAG, MaterialsLoader.TAG })
+        foreach (var tag in new[] { MakeUpCustom.TAG, MakeUpAttacherInfo.TAG, FaceCombiner.TAG, BodyCombiner.TAG, MaterialsLoader.TAG, SkinAttachTarget.TAG })
         {
             Assert.Empty(Lines(tag, HostLevel.Warn));
             Assert.Empty(Lines(tag, HostLevel.Error));

@@ -9,16 +9,18 @@ namespace KavoAvatar.Tests.Support;
 public static unsafe class GLTextures
 {
     /// <summary>A hidden-window OpenGL device; engine creation fails (the test with it) when no GL 4.3 context can be had.</summary>
-    public static Func<IGraphicsDevice> Device() => OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64));
+    /// <param name="computeSkinning">Skin with the device's compute kernel (else on the CPU, uploaded).</param>
+    public static Func<IGraphicsDevice> Device(bool computeSkinning = true) =>
+        OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64, ComputeSkinning: computeSkinning));
 
     /// <summary>The same device for tests marked as needing OpenGL (<c>[SkippableFact]</c>): skipped in a run without GL, and
     /// failing with the reason the test script reports when no context can be had.</summary>
-    public static Func<IGraphicsDevice> MarkedDevice() => () =>
+    public static Func<IGraphicsDevice> MarkedDevice(bool computeSkinning = true) => () =>
     {
         GLRequirement.SkipWhenUnwanted();
         try
         {
-            return Device()();
+            return Device(computeSkinning)();
         }
         catch (GLUnavailableException e)
         {

@@ -1,7 +1,7 @@
 namespace KavoAvatar;
 
 /// <summary>The face-shape behaviour of head-bearing models: face shape by bones plus a record of the value last requested
-/// per key.</summary>
+/// per key, keeping what sticks to the skin in step with the moved bones.</summary>
 /// <remarks>Main thread only.</remarks>
 public class ZorOvurAvador : FaceCustom
 {
@@ -24,10 +24,12 @@ public class ZorOvurAvador : FaceCustom
         foreach (var key in PRESET_KEYS) degreeMap[key] = OnePreface.NEUTRAL_DEGREE;
     }
 
-    /// <summary>Records the value, then moves the key's bones.</summary>
+    /// <summary>Records the value, moves the key's bones, then lets every active skin attachment of the model take its
+    /// bones again, so that what sticks to the face follows the moved bones.</summary>
     public override void SetFaceShapeImp(string id, float degree)
     {
         degreeMap[id] = degree;
         base.SetFaceShapeImp(id, degree);
+        foreach (var attachment in Node.GetComponentsInChildren<SkinAttachment>()) attachment.refreshBonesStatus();
     }
 }
