@@ -26,12 +26,11 @@ internal sealed partial class EditorPanels
             session.Post("animation switch", () => session.FrontEnd.EnableAnimation(enable));
         }
         if (_states.Length == 0) ImGui.TextDisabled("the model has no animation states; a name is sent as it is");
-        foreach (var state in _states)
+        for (int i = 0; i < _states.Length; i++)
         {
-            if (ImGui.Button(state)) Play(state);
-            ImGui.SameLine();
+            if (i > 0) ImGui.SameLine();
+            if (ImGui.Button(_states[i])) Play(_states[i]);
         }
-        ImGui.NewLine();
         ImGui.InputText("state", ref _animation, 128);
         ImGui.SameLine();
         if (ImGui.Button("play")) Play(_animation);

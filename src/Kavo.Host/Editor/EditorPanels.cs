@@ -43,6 +43,8 @@ internal sealed partial class EditorPanels(EditorSession session, SkinTonePad sk
         if (ImGui.Button("Save")) session.Post("saving", () => session.Save(path));
         ImGui.SameLine();
         if (ImGui.Button("Load")) session.Post("loading", () => session.Load(path));
+        ImGui.SameLine();
+        if (ImGui.Button("Default")) session.Post("loading the default", session.LoadDefault);
         if (session.FileStatus.Length > 0) ImGui.TextWrapped(session.FileStatus);
     }
 

@@ -71,17 +71,20 @@ internal sealed partial class EditorSession
     }
 
     /// <summary>Applies the description in <paramref name="path"/>, or the model's default one when none.</summary>
+    /// <remarks>A file that is refused leaves the avatar without a description: Save then refuses too, rather than
+    /// overwrite the file with something else.</remarks>
     public void Start(string? path)
     {
-        if (path is not null)
-        {
-            Load(path);
-            return;
-        }
-        Run("the default description", () => FrontEnd.SetAvatarJson(""));
-        ReadBack();
-        Log("I", $"editing the {Model.Name} model with its default description");
+        if (path is not null) Load(path);
+        else ApplyDefault();
     }
+
+    /// <summary>Replaces the avatar by a fresh one with the model's default description.</summary>
+    public void LoadDefault() => Run("loading the default description", () =>
+    {
+        _scene.PlaceAvatar();
+        ApplyDefault();
+    });
 
     /// <summary>Writes the avatar description to <paramref name="path"/>.</summary>
     public void Save(string path) => Run("saving " + path, () =>
@@ -131,6 +134,13 @@ internal sealed partial class EditorSession
         FrontEnd.ApplyAvatarFeature(feature);
         ReadBack();
         Report("I", $"applied the analysed features of {path} (gender {feature.gender}, glasses {feature.glass}, beard {feature.beard}, hair 0x{feature.hair:X})");
+    });
+
+    private void ApplyDefault() => Run("the default description", () =>
+    {
+        FrontEnd.SetAvatarJson("");
+        ReadBack();
+        Report("I", $"the {Model.Name} model with its default description");
     });
 
     /// <summary>Reads the panels' values back from the avatar description.</summary>
