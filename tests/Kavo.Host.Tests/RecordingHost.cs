@@ -11,6 +11,9 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every expression frame with a copy of its values.</summary>
     public ConcurrentQueue<(long RoleId, float[] Values, System.Numerics.Vector3 Angles)> Expressions { get; } = new();
 
+    /// <summary>Every landmark record with a copy of its body values and hand flags.</summary>
+    public ConcurrentQueue<(long RoleId, int Type, float[] Body, int[] HasHand)> Landmarks { get; } = new();
+
     /// <summary>Calls whose record starts with this fail with "the host is gone", as a host that went away would.</summary>
     public string? FailOn { get; init; }
 
@@ -36,7 +39,11 @@ internal sealed class RecordingHost : IHostCallbacks
     public void ActivateDisplay(int displayId, int width, int height) => Add($"display {displayId}");
     public void ApplyPackage(long roleId, string? path) => Add($"package {roleId}");
     public void InvokeCommand(long roleId, string? cmd, string? param) => Add($"command {roleId} {cmd}");
-    public void Landmark(long roleId, int type, LandmarkFrame frame) => Add($"landmark {roleId}");
+    public void Landmark(long roleId, int type, LandmarkFrame frame)
+    {
+        Landmarks.Enqueue((roleId, type, (float[])frame.Landmarks.Clone(), (int[])frame.HasHand.Clone()));
+        Add($"landmark {roleId}");
+    }
     public void SwitchRoom(int roomType) => Add($"switch {roomType}");
     public void FaceExpression(long roleId, FaceRecord record) => Add($"face {roleId}");
 }

@@ -43,7 +43,8 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
 
     /// <summary>The picture stands upright: the hair, dark brown (green well above blue, unlike the lips and the mouth, and well
     /// below red, unlike skin in shadow), lies in its upper half.</summary>
-    private static void AssertUpright(string png, int width, int height)
+    /// <param name="hairShare">The picture's pixels per hair pixel at most: the head of a body in the half-body view is smaller.</param>
+    private static void AssertUpright(string png, int width, int height, int hairShare = 50)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((width, height), (image.Width, image.Height));
@@ -55,7 +56,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
             byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
             if (r > 24 && g > b + r / 8 && g < r * 3 / 4) _ = y < height / 2 ? upper++ : lower++;
         }
-        Assert.True(upper > 3 * lower && upper > width * height / 50, $"{png}: hair pixels {upper} above, {lower} below the middle");
+        Assert.True(upper > 3 * lower && upper > width * height / hairShare, $"{png}: hair pixels {upper} above, {lower} below the middle");
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"^[DIWE] \[Lumo:\S+ \[")]
@@ -104,6 +105,23 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         AssertUpright(Path.Combine(captures, "role-1-20.png"), 360, 640);
     }
 
+    [SkippableFact]
+    public void Body_roles_follow_their_pose_streams_and_switch_views_with_the_host_log_lines_in_order()
+    {
+        string captures = Path.Combine(_work, "captures");
+        var lines = Run("body-poses.json", "--frames", "170", "--capture-dir", captures);
+
+        foreach (var id in new[] { 7, 8 })
+        {
+            AssertInOrder(lines, $"BaseRoom]] on role enter, role id: {id},", $"BodyComponent]] landmark posing on, role id: {id}, IK: on", $"texture {id} ");
+            Assert.Single(lines, $"invokeNative {id} secondFrame ");
+        }
+        AssertInOrder(lines, "BodyComponent]] command:cmd_setViewport,param0", "BodyComponent]] SetViewport: Whole");
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+        Assert.Equal(["role-7.png", "role-8.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640, hairShare: 400);
+    }
+
     [Fact]
     public void The_demo_names_models_morphs_and_packages_the_sample_content_has()
     {
@@ -111,7 +129,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         var calls = demo.Steps.OfType<Kavo.Host.Scenarios.CallStep>().Select(s => s.Call).ToArray();
 
         var entered = calls.OfType<Kavo.Host.Scenarios.RoleEnterCall>().ToArray();
-        Assert.Equal(7, entered.Length);
+        Assert.Equal(9, entered.Length);
         // The face-only role enters after the room switch to the face-only room, and its stream is the virtual face.
         Assert.Equal([0, 1], calls.OfType<Kavo.Host.Scenarios.SwitchRoomCall>().Select(c => c.RoomType));
         Assert.Contains(demo.Steps, s => s is Kavo.Host.Scenarios.StreamStep { Generator: "face", RoleId: 7 });
@@ -134,7 +152,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
     }
 
     [SkippableFact]
-    public void The_demo_shows_six_head_roles_each_exporting_its_frames()
+    public void The_demo_shows_six_head_roles_and_two_bodies_each_exporting_its_frames()
     {
         GLRequirement.SkipWhenUnwanted();
         if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
@@ -147,8 +165,10 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         var lines = File.ReadAllLines(log);
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
-        Assert.Equal(Enumerable.Range(1, 6).Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 8, 9 }.Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
+        foreach (var id in new[] { 8, 9 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640, hairShare: 400);
+        foreach (var id in new[] { 8, 9 }) Assert.Contains($"D [Lumo:{KavoAvatar.VersionName.LumoCodeVersion} [BodyComponent]] landmark posing on, role id: {id}, IK: on", lines);
     }
 
     /// <summary>Where the avatar lies across a frame: the middle of the pixels away from the background of its top-left

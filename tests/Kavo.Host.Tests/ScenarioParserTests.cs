@@ -49,7 +49,7 @@ public sealed class ScenarioParserTests
     [InlineData("""{"steps": [{"frame": "soon", "call": "switchRoom"}]}""", "step 1: 'frame' must be an integer")]
     [InlineData("""{"steps": [{"call": "roleEnter", "roleId": 1, "width": 1.5}]}""", "step 1 (frame 1, roleEnter): 'width' must be an integer")]
     [InlineData("""{"steps": [{"frame": -1, "call": "switchRoom"}]}""", "step 1 (frame -1): 'frame' must be at least 0")]
-    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 1 (frame 1, stream): unknown generator 'dance'")]
+    [InlineData("""{"steps": [{"stream": "dance", "roleId": 1}]}""", "step 1 (frame 1, stream): unknown generator 'dance' (known: idle, talk, smile, blink, turn, face, wave, armsUp, reach, clap, hands)")]
     [InlineData("""{"steps": [{"stream": "idle", "roleId": 1, "seconds": 1, "hz": 0}]}""", "step 1 (frame 1, stream): 'hz' must lie in (0, 1000]")]
     public void Malformed_scenarios_name_the_step_counted_from_1_its_frame_and_the_problem(string json, string expected)
     {

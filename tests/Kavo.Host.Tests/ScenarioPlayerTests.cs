@@ -61,6 +61,30 @@ public sealed class ScenarioPlayerTests
     }
 
     [Fact]
+    public void A_pose_stream_sends_body_landmark_records_with_both_hands_on_its_thread()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [{"frame": 1, "thread": 3, "stream": "wave", "roleId": 7, "seconds": 0.3, "hz": 50}]}
+            """), host, log, loop: false);
+
+        player.BeforeFrame(1);
+        Assert.True(SpinWait.SpinUntil(() => host.Landmarks.Count >= 5, TimeSpan.FromSeconds(5)));
+        Thread.Sleep(500);
+        Assert.InRange(host.Landmarks.Count, 5, 30);
+        Assert.All(host.Landmarks, record =>
+        {
+            Assert.Equal((7L, 100), (record.RoleId, record.Type));
+            Assert.Equal([1, 1], record.HasHand);
+        });
+        // Successive records move: the waving hand is not where it was.
+        var wrists = host.Landmarks.Select(r => r.Body[4 * 16]).ToArray();
+        Assert.True(wrists.Max() - wrists.Min() > 0.005f, "the wrist stands still");
+        Assert.Single(host.Calls.Select(c => c.Thread).Distinct());
+    }
+
+    [Fact]
     public void A_stream_waiting_behind_another_on_its_thread_does_not_hold_up_the_frame()
     {
         var host = new RecordingHost();

@@ -24,6 +24,7 @@ internal static class BodyAvatar
     public const string UnderwearTexture = "underwear.png";
     public const string BodyShapeEntry = "BodyShape.txt";
     public const string CombineMaskMaterial = "CombineMask.mat";
+    public const string IkTargetRoot = "IKTargets";
     public static readonly string[] BodySkinLevels = ["body_skin_0.png", "body_skin_1.png", "body_skin_2.png", "body_skin_3.png"];
     public static readonly string[] States = ["Idle", "Wave", "ArmsUp"];
 
@@ -78,9 +79,12 @@ internal static class BodyAvatar
         var table = FaceShapeTable.ModelTable(skeleton);
         GltfBuilder.SetComponents(builder.Root,
         [
-            Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef("IKTargets")), ("useIK", true),
+            Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef(IkTargetRoot)), ("useIK", true),
                 ("UpperBodyOnly", true), ("FingerSmooth", 13f), ("lerpframe", 60f)),
-            Component("Animator", ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }), ("speed", 1f)),
+            // Off until body animation switches it on: the landmark posing owns the bones meanwhile.
+            Component("Animator", ("enabled", false), ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }),
+                ("speed", 1f)),
+            IkSolver(),
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, face, BodySkinLevels),
             Component("BodyClothCustom", ("combineMaterial", AssetRef(CombineMaskMaterial)), ("COMBINE_SIZE", 512)),
             Component("BodyAnimationCustom"),
@@ -147,9 +151,18 @@ internal static class BodyAvatar
             builder.CreateSkin(UnderwearNode + "_Skin", shapes.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
     }
 
+    /// <summary>The full-body IK solver on the root, wired to the six targets the body role moves; off until the role's
+    /// landmark posing switches it on (left on, it would hold the animated limbs on the rest-pose targets).</summary>
+    private static JsonObject IkSolver()
+    {
+        JsonObject Target(string name) => NodeRef(IkTargetRoot + "/" + name);
+        return Component("FullBodyIK", ("enabled", false), ("hipsTarget", Target("tHip")), ("headTarget", Target("tHead")), ("leftHandTarget", Target("leftHand")),
+            ("rightHandTarget", Target("rightHand")), ("leftFootTarget", Target("leftFoot")), ("rightFootTarget", Target("rightFoot")));
+    }
+
     private static void AddIkTargets(GltfBuilder builder, Skeleton skeleton)
     {
-        var root = builder.CreateNode("IKTargets", builder.Root);
+        var root = builder.CreateNode(IkTargetRoot, builder.Root);
         foreach (var (target, bone) in BodyRig.IkTargets) builder.CreateNode(target, root, skeleton[bone].Position);
     }
 }

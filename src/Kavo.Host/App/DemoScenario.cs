@@ -1,16 +1,19 @@
 namespace Kavo.Host.App;
 
-/// <summary>The built-in demo: six head roles in a room, each with a look of its own and its own stream of expression
-/// frames; some change their look on the way; then they leave, a face-only role follows a virtual face in the face-only
-/// room, and the demo starts again.</summary>
+/// <summary>The built-in demo: six head roles and two full-body roles in a room, each with a look of its own and its own
+/// stream of expression frames, the bodies also with streams of landmark records; some change their look or view on the
+/// way; then they leave, a face-only role follows a virtual face in the face-only room, and the demo starts again.</summary>
 /// <remarks>
 /// Played in a loop by <c>kavo demo</c>; frames are engine frames (25 per second by default), streams run for seconds.
 /// Role 1 talks (tan skin, short hair, beard), 2 smiles (a girl's head, long hair, the party make-up, a star sticker that
 /// rides on her cheek), 3 idles with blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair
 /// skin, short hair, small nose), 5 talks, smiles and then looks around behind glasses that stay on its nose, which it
 /// takes off while smiling and puts on again with its head turned, and 6 (a girl's head, deep skin, glowing eyes) talks or
-/// smiles in short bursts: in between, its own idle expression keeps the face alive. Then role 7, the face avatar in the
-/// face-only room, follows the face records of a virtual face for two rounds of its motion.
+/// smiles in short bursts: in between, its own idle expression keeps the face alive. Role 8 (the male body) waves, raises
+/// both arms, reaches towards the camera and opens and closes its hands while it talks; role 9 (the female body) claps,
+/// opens and closes its hands, waves and raises its arms while it smiles, and spends a while in the whole-body view.
+/// Then role 7, the face avatar in the face-only room, follows the face records of a virtual face for two rounds of its
+/// motion.
 /// </remarks>
 internal static class DemoScenario
 {
@@ -32,6 +35,10 @@ internal static class DemoScenario
           {"frame": 2, "call": "roleEnter", "roleId": 6, "displayId": 0, "modelPath": "$content/avatars/head/kavo_head.bundle/Head.glb",
            "width": 360, "height": 640, "exportTexture": true,
            "keys": ["shapeplugin_sex"], "values": ["$content/avatars/head/kavo_head.bundle/HeadGirlShape.txt"]},
+          {"frame": 2, "call": "roleEnter", "roleId": 8, "displayId": 0, "modelPath": "$content/avatars/body/kavo_body_male.bundle/Body.glb",
+           "width": 480, "height": 640, "exportTexture": true},
+          {"frame": 2, "call": "roleEnter", "roleId": 9, "displayId": 0, "modelPath": "$content/avatars/body/kavo_body_female.bundle/Body.glb",
+           "width": 480, "height": 640, "exportTexture": true},
           {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/skin_tan"},
           {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/hair_short"},
           {"frame": 3, "call": "package", "roleId": 1, "path": "$content/packages/beard_full"},
@@ -54,12 +61,24 @@ internal static class DemoScenario
           {"frame": 4, "thread": 5, "stream": "smile", "roleId": 5, "seconds": 8, "hz": 30},
           {"frame": 4, "thread": 5, "stream": "turn", "roleId": 5, "seconds": 20, "hz": 30},
           {"frame": 4, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
+          {"frame": 4, "thread": 8, "stream": "wave", "roleId": 8, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 8, "stream": "armsUp", "roleId": 8, "seconds": 9, "hz": 30},
+          {"frame": 4, "thread": 8, "stream": "reach", "roleId": 8, "seconds": 9, "hz": 30},
+          {"frame": 4, "thread": 8, "stream": "hands", "roleId": 8, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 9, "stream": "clap", "roleId": 9, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 9, "stream": "hands", "roleId": 9, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 9, "stream": "wave", "roleId": 9, "seconds": 10, "hz": 30},
+          {"frame": 4, "thread": 9, "stream": "armsUp", "roleId": 9, "seconds": 8, "hz": 30},
+          {"frame": 4, "thread": 10, "stream": "talk", "roleId": 8, "seconds": 34, "hz": 30},
+          {"frame": 4, "thread": 11, "stream": "smile", "roleId": 9, "seconds": 34, "hz": 30},
           {"frame": 120, "call": "getProperty", "roleId": 1, "key": "fps"},
           {"frame": 250, "thread": 6, "stream": "smile", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 300, "call": "property", "roleId": 1, "key": "faceshape_eye_size", "value": "0.8"},
           {"frame": 400, "call": "package", "roleId": 5, "path": "$content/packages/glasses_none"},
+          {"frame": 410, "call": "command", "roleId": 9, "cmd": "cmd_setViewport", "param": "0"},
           {"frame": 500, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 650, "call": "package", "roleId": 5, "path": "$content/packages/glasses_round"},
+          {"frame": 660, "call": "command", "roleId": 9, "cmd": "cmd_setViewport", "param": "1"},
           {"frame": 750, "thread": 6, "stream": "smile", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 990, "call": "roleExit", "roleId": 1, "displayId": 0},
           {"frame": 990, "call": "roleExit", "roleId": 2, "displayId": 0},
@@ -67,6 +86,8 @@ internal static class DemoScenario
           {"frame": 990, "call": "roleExit", "roleId": 4, "displayId": 0},
           {"frame": 990, "call": "roleExit", "roleId": 5, "displayId": 0},
           {"frame": 990, "call": "roleExit", "roleId": 6, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 8, "displayId": 0},
+          {"frame": 990, "call": "roleExit", "roleId": 9, "displayId": 0},
           {"frame": 995, "call": "switchRoom", "roomType": 1},
           {"frame": 996, "call": "roleEnter", "roleId": 7, "displayId": 0, "modelPath": "$content/avatars/face/kavo_face.bundle/Face.glb",
            "width": 360, "height": 640, "exportTexture": true},

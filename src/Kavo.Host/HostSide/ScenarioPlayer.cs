@@ -1,5 +1,6 @@
 using Kavo.Host.Faces;
 using Kavo.Host.Generators;
+using Kavo.Host.Poses;
 using Kavo.Host.Scenarios;
 using KavoAvatar;
 
@@ -108,7 +109,9 @@ internal sealed class ScenarioPlayer : IDisposable
 
     private void RunStream(StreamStep stream)
     {
-        Action<double> send = stream.Generator == FacePerformer.StreamName ? new FaceStream(_host, stream.RoleId).Send : ExpressionFrames(stream);
+        Action<double> send = stream.Generator == FacePerformer.StreamName ? new FaceStream(_host, stream.RoleId).Send
+            : PoseGenerator.Names.Contains(stream.Generator) ? new PoseStream(_host, stream.Generator, stream.RoleId).Send
+            : ExpressionFrames(stream);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var period = TimeSpan.FromSeconds(1.0 / stream.Hz);
         var next = TimeSpan.Zero;

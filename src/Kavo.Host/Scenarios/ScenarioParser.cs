@@ -104,8 +104,8 @@ internal static class ScenarioParser
             {
                 if (stream.ValueKind != JsonValueKind.String) throw Fail(null, "\"stream\" must name a generator");
                 var generator = stream.GetString()!;
-                if (!Generators.Contains(generator))
-                    throw Fail("stream", $"unknown generator '{generator}' (known: {string.Join(", ", Generators)})");
+                if (!Generators.Contains(generator) && !Poses.PoseGenerator.Names.Contains(generator))
+                    throw Fail("stream", $"unknown generator '{generator}' (known: {string.Join(", ", Generators.Concat(Poses.PoseGenerator.Names))})");
                 CheckMembers("stream", StreamMembers);
                 double seconds = Number("stream", "seconds", required: true);
                 double hz = Number("stream", "hz", required: true);

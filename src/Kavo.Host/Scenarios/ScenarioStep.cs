@@ -21,7 +21,8 @@ internal sealed record CallStep(int Index, int Thread, int Frame, string Name, S
     public override string Label => Describe(Index, Frame, Name);
 }
 
-/// <summary>A generator that sends expression frames for a while at a rate, on its thread.</summary>
+/// <summary>A generator that sends expression frames, face records or (a pose generator) landmark records for a while at a
+/// rate, on its thread.</summary>
 internal sealed record StreamStep(int Index, int Thread, int Frame, string Generator, long RoleId, double Seconds, double Hz) : ScenarioStep(Index, Thread, Frame)
 {
     public override string Label => Describe(Index, Frame, "stream");

@@ -36,6 +36,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
         ["CapsuleCollider"] = ["center", "radius", "height", "direction", "isTrigger"],
         ["BoxCollider"] = ["center", "size", "isTrigger"],
         ["Rigidbody"] = ["isKinematic", "useGravity"],
+        ["FullBodyIK"] = ["hipsTarget", "headTarget", "leftHandTarget", "rightHandTarget", "leftFootTarget", "rightFootTarget"],
     };
 
     [GeneratedRegex(@"unknown component type '(\w+)'; skipped$")]
@@ -76,10 +77,11 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
                 var type = json["type"]!.GetValue<string>();
                 if (!EngineComponentFields.TryGetValue(type, out var fields)) continue;
                 seen.Add(type);
-                Assert.Equal(fields.Order(), json.Select(m => m.Key).Where(k => k != "type").Order());
+                Assert.Equal(fields.Order(), json.Select(m => m.Key).Where(k => k is not ("type" or "enabled")).Order());
                 template ??= LoadModel(engine, where);
                 var node = template.Find(path) ?? throw new Xunit.Sdk.XunitException($"{where}: no node '{path}'");
                 var component = node.Components.Single(c => c.GetType().Name == type);
+                if (json["enabled"] is { } enabled) Assert.Equal(enabled.GetValue<bool>(), ((Behaviour)component).Enabled);
                 foreach (var field in fields)
                 {
                     var value = component.GetType().GetField(field)!.GetValue(component);
@@ -88,7 +90,7 @@ public sealed partial class EngineLoadTests(GeneratedContent content)
             }
         }
         Assert.DoesNotContain(engine.Problems, p => !UnknownType().IsMatch(p.Message));
-        Assert.Superset(new HashSet<string> { "Camera", "Light", "Animation", "Animator", "SphereCollider", "CapsuleCollider", "Rigidbody" }, seen);
+        Assert.Superset(new HashSet<string> { "Camera", "Light", "Animation", "Animator", "SphereCollider", "CapsuleCollider", "Rigidbody", "FullBodyIK" }, seen);
     }
 
     [Fact]

@@ -67,6 +67,9 @@ public sealed class ModelBehaviourTests(GeneratedContent content)
         using var engine = new ContentEngine(content);
         var model = engine.Instantiate(bundle, "Body.glb");
         var animator = model.GetComponent<Animator>()!;
+        // Authored off: body animation switches it on.
+        Assert.False(animator.Enabled);
+        animator.Enabled = true;
         foreach (var bone in Enum.GetValues<HumanBone>())
         {
             var node = animator.GetBoneTransform(bone);

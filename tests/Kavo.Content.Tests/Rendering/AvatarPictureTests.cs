@@ -183,7 +183,9 @@ public sealed class AvatarPictureTests(GeneratedContent content)
 
     private static void PlayState(Node model, ContentEngine engine, string state, float seconds)
     {
-        model.GetComponent<Animator>()!.Play(state);
+        var animator = model.GetComponent<Animator>()!;
+        animator.Enabled = true;
+        animator.Play(state);
         for (float t = 0; t < seconds; t += 0.04f) engine.Step();
     }
 

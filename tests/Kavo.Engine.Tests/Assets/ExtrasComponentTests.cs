@@ -70,6 +70,7 @@ public sealed class ExtrasComponentTests : AssetFixture
         { "\"table\": {\"asset\": \"tex.png\"}", "TestRig.table: {\"asset\": \"tex.png\"} is a Texture2D, not TextAsset" },
         { "\"speeds\": {\"Medium\": 1}", "TestRig.speeds: key 'Medium' is not a RigMode" },
         { "\"nothing\": 1", "TestRig has no serialised field 'nothing'" },
+        { "\"enabled\": 1", "TestRig.enabled must be true or false" },
         { "\"_notSerialised\": 1", "TestRig has no serialised field '_notSerialised'" },
         { "\"settings\": {\"weight\": \"heavy\", \"tip\": {\"node\": \"Child\"}}", "TestRig.settings.weight: expected a number" },
         { "\"settings\": {\"colour\": 1}", "TestRig.settings: RigSettings has no serialised field 'colour'" },
@@ -87,6 +88,18 @@ public sealed class ExtrasComponentTests : AssetFixture
         Assert.StartsWith($"{bundle.Path}: Thing.glb: node 'Thing': ", warning);
         Assert.Contains(problem, warning);
         Assert.EndsWith("; skipped", warning);
+    }
+
+    [Fact]
+    public void A_behaviour_authored_disabled_starts_disabled_in_every_instance()
+    {
+        var (template, _) = Load("""{"type": "TestRig", "enabled": false}""");
+
+        Assert.False(template.GetComponent<TestRig>()!.Enabled);
+        var instance = EngineObject.Instantiate(template);
+        Assert.False(instance.GetComponent<TestRig>()!.Enabled);
+        Assert.False(instance.GetComponent<TestRig>()!.IsActiveAndEnabled);
+        Assert.Empty(Warnings);
     }
 
     [Fact]

@@ -5,10 +5,10 @@ namespace Kavo.Engine.Assets;
 
 /// <summary>Adds the components that node extras describe to a template and sets their serialised fields.</summary>
 /// <remarks>
-/// <c>{"components": [{"type": "BodyComponent", "useIK": true, "targetRoot": {"node": "IKTargets"}}]}</c>.
-/// All components are constructed first, so a field may refer to a component of any node. An unknown
-/// type or field, or a value that does not fit, is a warning naming the node; it is skipped and the rest
-/// loads. Components on a template get no life-cycle calls until the template is instantiated.
+/// <c>{"components": [{"type": "BodyComponent", "useIK": true, "targetRoot": {"node": "IKTargets"}}]}</c>; the member
+/// <c>"enabled"</c> (true or false) sets whether a behaviour starts enabled. All components are constructed
+/// first, so a field may refer to a component of any node. An unknown type or field, or a value that does not
+/// fit, is a warning naming the node; it is skipped and the rest loads. Components on a template get no life-cycle calls until the template is instantiated.
 /// </remarks>
 internal static class ExtrasComponentBuilder
 {
@@ -58,12 +58,28 @@ internal static class ExtrasComponentBuilder
         }
     }
 
+    // Whether a behaviour starts enabled: not a field, the behaviour's own switch.
+    private const string EnabledMember = "enabled";
+
+    private static void SetEnabled(Behaviour behaviour, JsonNode? value, string where, ImportContext context)
+    {
+        if (value is JsonValue flag && flag.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+            behaviour.SetEnabledSilently(flag.GetValue<bool>());
+        else
+            context.Warn($"{where}: {behaviour.GetType().Name}.{EnabledMember} must be true or false; skipped");
+    }
+
     private static void SetFields(Component component, JsonObject json, string where, ExtrasValueReader reader, ImportContext context)
     {
         var type = component.GetType();
         foreach (var (name, value) in json)
         {
             if (name == "type") continue;
+            if (name == EnabledMember && component is Behaviour behaviour)
+            {
+                SetEnabled(behaviour, value, where, context);
+                continue;
+            }
             var field = SerializedFields.Find(type, name);
             if (field is null)
             {

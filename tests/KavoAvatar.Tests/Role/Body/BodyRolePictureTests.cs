@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kavo.Engine;
+using KavoAvatar.Tests.Support;
+
+namespace KavoAvatar.Tests.Role.Body;
+
+/// <summary>The sample body rendered on the OpenGL device: its exported frames, read through the texture names the host
+/// received, follow the landmark records as a mirror image, and the IK solver holds a hand on its target.</summary>
+/// <remarks>The pictures are written to TestResults/body (turned upright) for a look.</remarks>
+public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
+{
+    private const RoleID Id = 9;
+    private const int Width = 120, Height = 160;
+
+    private BodyComponent EnterLitBody()
+    {
+        var light = new Node("Light") { Rotation = Quat.LookRotation(Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
+        light.AddComponent<Light>().intensity = 0.85f;
+        return EnterBody(Id, Male, Width, Height);
+    }
+
+    /// <summary>The frame the host received last, upright (the export is turned half a round), saved under <paramref name="name"/>.</summary>
+    private byte[] Picture(string name)
+    {
+        Step();
+        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var upright = (byte[])image.Rgba.Clone();
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
+        var folder = Path.Combine(TestResults(), "body");
+        Directory.CreateDirectory(folder);
+        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
+        return upright;
+    }
+
+    /// <summary>Pixels that differ clearly between two upright pictures, in the left and the right half and above the shoulders.</summary>
+    private static (int Left, int Right, int High) Changed(byte[] a, byte[] b)
+    {
+        int left = 0, right = 0, high = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) <= 40) continue;
+            int pixel = i / 4, x = pixel % Width, y = pixel / Width;
+            if (x < Width / 2) left++;
+            else right++;
+            if (y < Height / 3) high++;
+        }
+        return (left, right, high);
+    }
+
+    private static string TestResults()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
+        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
+    }
+
+    [Fact]
+    public void The_users_raised_right_arm_shows_as_the_avatars_left_arm_on_the_right_of_the_exported_frame()
+    {
+        EnterLitBody();
+        Pose(Id, new BodyPose(), frames: 5);
+        var rest = Picture("arms-down");
+        Pose(Id, new BodyPose(), frames: 2);
+        var restAgain = Picture("arms-down-again");
+        Pose(Id, new BodyPose().RightArmUp(), frames: 8);
+        var raised = Picture("right-arm-up");
+
+        // The same record again only settles the last small residue of the smoothing.
+        var settle = Changed(rest, restAgain);
+        Assert.True(settle.Left + settle.Right < 60, $"{settle} pixels changed for the same record");
+        var (left, right, high) = Changed(rest, raised);
+        Assert.True(right > 150 && right > 5 * left, $"changed pixels: {left} on the left, {right} on the right");
+        Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
+    }
+
+    [Fact]
+    public void The_IK_solver_holds_a_hand_on_a_target_moved_within_reach_and_stops_at_full_extension_beyond_it()
+    {
+        var role = EnterLitBody();
+        var before = Picture("ik-rest");
+        var solver = role.ikSolver!;
+        solver.Enabled = true;
+        var hand = Bone(role, HumanBone.LeftHand);
+        var shoulder = Bone(role, HumanBone.LeftUpperArm).Position;
+        var target = role.ikTargets!.leftHand!;
+
+        // In front of the shoulder, the elbow bent.
+        target.Position = shoulder + new Vector3(-0.05f, 0.05f, 0.4f);
+        var within = Picture("ik-within-reach");
+        Assert.True(Vector3.Distance(target.Position, hand.Position) < 1e-3f, $"the hand is {Vector3.Distance(target.Position, hand.Position)} from its target");
+        var (left, right, _) = Changed(before, within);
+        Assert.True(right > 100 && right > 3 * left, $"changed pixels: {left} on the left, {right} on the right");
+
+        // High up and out: the arm stretches towards it and stops.
+        var far = shoulder + new Vector3(-1.2f, 1.2f, 0.3f);
+        target.Position = far;
+        var beyond = Picture("ik-beyond-reach");
+        float reach = role.limbLengths.LeftUpperArm + role.limbLengths.LeftLowerArm;
+        Assert.InRange(Vector3.Distance(shoulder, hand.Position), reach * 0.995f, reach * 1.001f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(hand.Position - shoulder), Vector3.Normalize(far - shoulder)) > 0.999f);
+        Assert.True(Changed(within, beyond).High > 30, "the stretched arm does not show above the shoulders");
+    }
+}
