@@ -33,6 +33,9 @@ internal sealed class EditorScene
     /// <summary>The camera's place around the avatar.</summary>
     public OrbitView View { get; private set; } = null!;
 
+    /// <summary>The camera that renders the view.</summary>
+    public Camera Camera => _camera;
+
     /// <summary>What the camera rendered last, or none before the first size is set.</summary>
     public RenderTexture? ViewTexture => _view;
 

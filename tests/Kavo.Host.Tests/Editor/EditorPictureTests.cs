@@ -7,35 +7,12 @@ namespace Kavo.Host.Tests.Editor;
 /// <remarks>The pictures are written to TestResults/editor for a look.</remarks>
 public sealed class EditorPictureTests(SampleContentFixture content) : EditorTest(content, gl: true), IClassFixture<SampleContentFixture>
 {
-    // Two renders of one state differ in no pixel; an edit of the look changes far more.
-    private const int Tolerance = 24;
-
-    private static int Changed(byte[] a, byte[] b)
-    {
-        int changed = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > Tolerance) changed++;
-        return changed;
-    }
-
     private byte[] Shot(string name)
     {
         Frames(6);
         var rgba = Picture();
-        var folder = Path.Combine(TestResults(), "editor");
-        Directory.CreateDirectory(folder);
-        // The view is turned by half a turn, as a role's frame is.
-        var upright = (byte[])rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        Kavo.Engine.ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), ViewWidth, ViewHeight, upright);
+        Save(name, rgba, ViewWidth, ViewHeight);
         return rgba;
-    }
-
-    private static string TestResults()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
     }
 
     [SkippableFact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kavo.Engine;
 using Kavo.Host.Editor;
+using Kavo.Host.Scenarios;
 using KavoAvatar;
 
 namespace Kavo.Host.Tests.Editor;
@@ -163,5 +165,34 @@ public sealed class EditorSessionTests(SampleContentFixture content) : EditorTes
         Assert.DoesNotContain("top", head.Slots);
         Assert.Equal(["cloth_tanktop", "cloth_tanktop_female", "cloth_top", "cloth_top_female"], body.PackagesIn("top"));
         Assert.Empty(head.Problems);
+    }
+
+    /// <summary>An avatar component that only records what reaches it.</summary>
+    private sealed class RecordingAvatar : KavoAvatarComponent
+    {
+        public List<string> Calls { get; } = new();
+
+        public override void SetProperty(string key, string value) => Calls.Add($"property {key} {value}");
+
+        public override void SetPackage(string? packagePath) => Calls.Add($"package {packagePath}");
+    }
+
+    [Fact]
+    public void The_edited_body_scenario_makes_the_calls_the_front_end_makes_of_the_saved_description()
+    {
+        var config = FrontendConfiguration.Load(Content.Directory, EditorModel.Male);
+        var avatar = new Node("Recording").AddComponent<RecordingAvatar>();
+        var frontEnd = KavoAvatarFrontEnd.Attach(avatar.Node, EditorModel.Male.ModelID, config);
+
+        frontEnd.SetAvatarJson(System.IO.File.ReadAllText(EditedAvatarOnHostTests.Description));
+
+        var calls = EditedAvatarOnHostTests.HostScenario(Content.Directory).Steps.OfType<CallStep>().Select(s => s.Call switch
+        {
+            PropertyCall p => $"property {p.Key} {p.Value}",
+            PackageCall p => $"package {p.Path}",
+            _ => null,
+        }).OfType<string>();
+        // The configuration's paths begin at the content directory, joined by the front end as they are.
+        Assert.Equal(avatar.Calls.Select(c => c.Replace(Content.Directory + Path.DirectorySeparatorChar, Content.Directory + "/")), calls);
     }
 }

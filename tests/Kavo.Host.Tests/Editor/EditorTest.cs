@@ -20,7 +20,7 @@ public abstract class EditorTest : IDisposable
         Content = content;
         InternalTestHook.ResetStatics();
         Log = new HostLog(null);
-        InProcessHost.Install(Log, profile: null);
+        Host = InProcessHost.Install(Log, profile: null);
         Engine = Kavo.Engine.Engine.Create(new EngineOptions(_clock, ConsoleLogMinimum: null, GraphicsDevice: gl ? GLDevice() : null));
         Engine.Assets.ResourcesFolder = Path.Combine(content.Directory, Kavo.Content.ContentGenerator.ResourceFolder);
         Engine.Assets.StreamingAssetsFolder = content.Directory;
@@ -32,6 +32,9 @@ public abstract class EditorTest : IDisposable
 
     internal HostLog Log { get; }
 
+    /// <summary>The in-process host: the system's log lines, and the callback table once the bridge has started.</summary>
+    internal InProcessHost Host { get; }
+
     protected Kavo.Engine.Engine Engine { get; }
 
     /// <summary>A folder of the test's own for the files it writes.</summary>
@@ -39,7 +42,7 @@ public abstract class EditorTest : IDisposable
 
     internal EditorScene Scene { get; private set; } = null!;
 
-    internal EditorSession Session { get; private set; } = null!;
+    internal EditorSession? Session { get; private set; }
 
     /// <summary>The editor's scene and session for <paramref name="model"/>, its description not yet applied.</summary>
     internal EditorSession Open(EditorModel model)
@@ -57,7 +60,7 @@ public abstract class EditorTest : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            Session.RunChanges();
+            Session?.RunChanges();
             _clock.Advance(0.04);
             Engine.Step();
         }
@@ -67,13 +70,44 @@ public abstract class EditorTest : IDisposable
     protected string[] EditorLines() => Log.Tail().Where(l => l.Length > 2 && l[2..].StartsWith("editor: ", StringComparison.Ordinal)).ToArray();
 
     /// <summary>The view's pixels, rows top first.</summary>
-    protected byte[] Picture()
+    protected byte[] Picture() => Pixels(Scene.ViewTexture!);
+
+    /// <summary>A render texture's pixels, rows top first.</summary>
+    protected byte[] Pixels(RenderTexture texture)
     {
-        var view = Scene.ViewTexture!;
-        var rgba = new byte[view.Width * view.Height * 4];
-        Engine.Graphics.Device.ReadPixels(view, 0, 0, 0, view.Width, view.Height, rgba);
+        var rgba = new byte[texture.Width * texture.Height * 4];
+        Engine.Graphics.Device.ReadPixels(texture, 0, 0, 0, texture.Width, texture.Height, rgba);
         return rgba;
     }
+
+    /// <summary>How many pixels differ by more than a little in red, green and blue together.</summary>
+    protected static int Changed(byte[] a, byte[] b, int tolerance = 24)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > tolerance) changed++;
+        return changed;
+    }
+
+    /// <summary>Writes the pixels (a camera frame, turned by half a turn) upright to TestResults/editor/NAME.png for a look.</summary>
+    protected static void Save(string name, byte[] rgba, int width, int height)
+    {
+        var upright = (byte[])rgba.Clone();
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
+        var folder = Path.Combine(TestResults(), "editor");
+        Directory.CreateDirectory(folder);
+        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), width, height, upright);
+    }
+
+    /// <summary>A file of the repository.</summary>
+    protected static string Repository(string relativePath)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, relativePath);
+        throw new FileNotFoundException("no repository above " + AppContext.BaseDirectory);
+    }
+
+    private static string TestResults() => Repository("TestResults");
 
     private static Func<IGraphicsDevice> GLDevice() => () =>
     {
