@@ -37,10 +37,10 @@ internal static class FrontendConfig
         // Garments are modelled on one body each: the female body wears the "_female" ones.
         yield return ("frontend/default_male.json", Description("male",
             [("hair", "hair_short"), ("top", "cloth_top"), ("bottom", "cloth_bottom"), ("shoes", "cloth_shoes")],
-            [("faceshape_eye_size", "0.55"), ("faceshape_jaw_all_size_x", "0.6"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
+            [("faceshape_eye_size", "0.55"), ("faceshape_jaw_all_size_x", "0.6"), ("hair_root_color", "255,30,18,12"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
         yield return ("frontend/default_female.json", Description("female",
             [("hair", "hair_long"), ("top", "cloth_top_female"), ("bottom", "cloth_bottom_female"), ("shoes", "cloth_shoes")],
-            [("faceshape_eye_size", "0.65"), ("faceshape_lip_all_size_y", "0.6"), ("hair_main_color", "255,110,62,28"), ("skin_color", "0.25,0.3")]));
+            [("faceshape_eye_size", "0.65"), ("faceshape_lip_all_size_y", "0.6"), ("hair_root_color", "255,70,36,16"), ("hair_main_color", "255,110,62,28"), ("skin_color", "0.25,0.3")]));
         yield return ("frontend/default_head.json", Description("male", [("hair", "hair_short")],
             [("faceshape_eye_size", "0.55"), ("hair_root_color", "255,30,18,12"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
         yield return ("frontend/feature_map_male.json", FeatureMap("hair_short"));
