@@ -11,6 +11,8 @@ namespace Kavo.Host.Editor;
 /// <remarks>Every change goes to the avatar through <see cref="EditorSession.Post"/>. Main thread, inside an ImGui frame.</remarks>
 internal sealed partial class EditorPanels(EditorSession session, SkinTonePad skinTones, HostLog log)
 {
+    private readonly string _title = $"Kavo editor: {session.Model.Name}";
+
     /// <summary>The panels' width in a window <paramref name="windowWidth"/> pixels wide; they start 10 pixels from the left.</summary>
     public static float Width(int windowWidth) => Math.Min(440, windowWidth * 0.4f);
 
@@ -19,7 +21,7 @@ internal sealed partial class EditorPanels(EditorSession session, SkinTonePad sk
         ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(Width(width), height - 20), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.82f);
-        if (ImGui.Begin($"Kavo editor: {session.Model.Name}", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
+        if (ImGui.Begin(_title, ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse))
         {
             ImGui.TextDisabled("drag the avatar to turn it, the wheel zooms");
             FilePanel();

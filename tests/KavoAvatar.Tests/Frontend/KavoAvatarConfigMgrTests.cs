@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Text.Json.Nodes;
+using Kavo.Engine;
 using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Frontend;
@@ -108,6 +110,30 @@ public sealed class KavoAvatarConfigMgrTests : FrontendTest
         Assert.Null(empty.glass_detection_map);
         Assert.Null(empty.beard_detection_map);
         Assert.ThrowsAny<IOException>(() => manager.GetPropertyMap("female"));
+    }
+
+    [Fact]
+    public void On_Android_the_default_description_and_the_feature_map_are_read_inside_the_application_package()
+    {
+        var zip = Path.Combine(Files.Folder, "base.apk");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+        {
+            foreach (var (entry, text) in new[] { ("assets/fe/default_male.json", """{"modelID":"packaged"}"""), ("assets/fe/map_male.json", """{"glass_detection_map":{"default_glass_key":"g"}}""") })
+            {
+                using var writer = new StreamWriter(archive.CreateEntry(entry).Open());
+                writer.Write(text);
+            }
+        }
+        Engine.Assets.PackagePath = zip;
+        Engine.Platform = RuntimePlatform.Android;
+        var config = Files.Config();
+        config.basePath = Application.streamingAssetsPath + "/fe/";
+        var manager = new KavoAvatarConfigMgr(config);
+
+        Assert.StartsWith("jar:file://", config.basePath);
+        Assert.Equal("packaged", manager.GetAvatarInfo("male", "")!.modelID);
+        Assert.Equal("g", manager.GetPropertyMap("male")!.glass_detection_map!.default_glass_key);
+        Assert.ThrowsAny<IOException>(() => manager.GetAvatarInfo("female", ""));
     }
 
     [Theory]
