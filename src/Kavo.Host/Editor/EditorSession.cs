@@ -9,11 +9,12 @@ namespace Kavo.Host.Editor;
 /// start of the next frame, a failure is an error line in the log, and the panels' values are read back from the avatar
 /// description after every change that can alter several at once.</summary>
 /// <remarks>Main thread only.</remarks>
-internal sealed partial class EditorSession
+internal sealed class EditorSession
 {
     private readonly EditorScene _scene;
     private readonly HostLog _log;
     private readonly Queue<(string What, Action Change)> _changes = new();
+    private bool _expressionFailing;
 
     public EditorSession(EditorScene scene, EditorModel model, KavoAvatarConfigMgr config, PackageCatalog packages, HostLog log, string descriptionPath)
     {
@@ -67,7 +68,17 @@ internal sealed partial class EditorSession
     public void RunChanges()
     {
         while (_changes.TryDequeue(out var change)) Run(change.What, change.Change);
-        FrontEnd.SetExpression(Expression);
+        try
+        {
+            FrontEnd.SetExpression(Expression);
+            _expressionFailing = false;
+        }
+        catch (Exception e)
+        {
+            // Once until the frames go through again: the same frame is sent every frame.
+            if (!_expressionFailing) Report("E", "the expression test's frame failed: " + e.Message);
+            _expressionFailing = true;
+        }
     }
 
     /// <summary>Applies the description in <paramref name="path"/>, or the model's default one when none.</summary>
