@@ -20,6 +20,12 @@ internal static class HeadAssembly
     public const string TongueClip = "tongue.anim";
     public const string FaceShapeTableEntry = "FaceShape.txt";
     public const string FurMaterialEntry = "Beard_Fur.mat";
+    public const string FurNoiseEntry = "fur_noise.png";
+    public const string FurMaskEntry = "fur_mask.png";
+
+    /// <summary>Shell layers of the fur: each is a draw of the beard's triangles; twice as many look much the same at a role's
+    /// size and cost twice as much.</summary>
+    public const int FurLayers = 8;
     public const string WhiteResource = "framework/basic/white";
     public const string TeethTexture = "teeth.png";
 
@@ -95,8 +101,16 @@ internal static class HeadAssembly
     {
         var textures = Array(faceTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
         var body = bodyTextures is null ? new JsonArray() : Array(bodyTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
-        // Every avatar has the fur; without a beard of its own it is fully transparent until a beard package colours it.
-        float furAlpha = look.Bearded ? 1 : 0;
+        // Every avatar has the fur controller; without a beard of its own it has no noise, so no shell is built (and drawn)
+        // until a beard package gives one.
+        var beard = new List<(string, JsonNode?)>
+        {
+            ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
+            ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
+            ("FurColor", Vec4(look.Beard, 1)), ("FurRootColor", Vec4(look.Beard * 0.45f, 1)),
+            ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.8f, 1)),
+        };
+        if (look.Bearded) beard.Add(("FurNoise", AssetRef(FurNoiseEntry)));
         return
         [
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
@@ -107,10 +121,7 @@ internal static class HeadAssembly
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
                 ("overlayShader", AssetRef(ShaderFiles.TextureCombine)), ("combineShader", AssetRef(ShaderFiles.TextureCombine))),
-            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
-                ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
-                ("FurNoise", AssetRef("fur_noise.png")), ("FurColor", Vec4(look.Beard, furAlpha)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
-                ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.5f, 1))),
+            Component("BeardController", [.. beard]),
         ];
     }
 
@@ -145,16 +156,17 @@ internal static class HeadAssembly
         bundle.Add("eyebrow.png", paint.Eyebrows(look.Brow).ToPng());
         bundle.Add("lip.png", paint.Lips(look.Lip, 0.8f).ToPng());
         bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
-        bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
+        bundle.Add(FurNoiseEntry, CommonTextures.FurNoise().ToPng());
+        bundle.Add(FurMaskEntry, paint.FurMask().ToPng());
         bundle.Add("hair.png", CommonTextures.HairStrands(3).ToPng());
         bundle.Add(TeethTexture, CommonTextures.Teeth().ToPng());
         foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
         bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));
-        var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1), Blend = true };
-        fur.Int("_LayerCount", 12).Int("_FurTenacity", 2).Float("_FurLength", 0.0028f).Float("_FurDensity", 6f)
-            .Color("_RootColor", new Vector4(look.Beard * 0.6f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.5f, 1))
-            .Texture("_FurNoise", AssetRef("fur_noise.png"));
+        var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1) };
+        fur.Int("_LayerCount", FurLayers).Int("_FurTenacity", 2).Float("_FurLength", 0.004f).Float("_FurDensity", 2f)
+            .Color("_RootColor", new Vector4(look.Beard * 0.45f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.8f, 1))
+            .Texture("_FurNoise", AssetRef(FurNoiseEntry)).Texture("_FurMask", AssetRef(FurMaskEntry));
         bundle.AddText(FurMaterialEntry, ToIndentedText(fur.ToMatJson()));
         if (!withMorphs) return;
         foreach (var male in new[] { true, false })

@@ -180,8 +180,8 @@ internal static class PackageSet
         package.Property(MakeUpKey("mat_property", "combinermakeup_beard", "Skin", "combiner"), package.AssetPath("beard_shade.png"), "beard");
         package.Property(MakeUpKey("script", "Beard"), ToCompactText(new JsonObject
         {
-            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,40,28,20", ["FurRootColor"] = "255,25,18,12",
-            ["FurSpecularColor"] = "255,255,255,255", ["FurRimColor"] = "255,30,22,16",
+            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,74,50,33", ["FurRootColor"] = "255,36,24,16",
+            ["FurSpecularColor"] = "255,255,240,220", ["FurRimColor"] = "255,110,80,56",
         }), "beard");
         return package;
     }

@@ -130,6 +130,24 @@ internal sealed class FaceTextures
         return new Vector4(color, a * 0.8f);
     });
 
+    /// <summary>Where fur grows and how long, in red: chin, jaw, upper lip and sideburns, fading into the cheeks, the neck and
+    /// towards the ears; nothing on the lips.</summary>
+    public Image FurMask() => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        float ax = MathF.Abs(x), side = MathF.Acos(Math.Clamp(front, -1, 1));
+        // The cheek line rises from just under the nose towards the sideburns, which run up in front of the ears.
+        float top = 1.588f + 0.008f * Smooth(0.35f, 0.9f, side);
+        float jaw = Smooth(1.506f, 1.526f, y) * (1 - Smooth(top - 0.022f, top, y));
+        float sideburn = Smooth(0.96f, 1.06f, side) * Smooth(1.580f, 1.6f, y) * (1 - Smooth(1.608f, 1.637f, y));
+        // Both stop short of the skin the beard leaves out (round the mouth, the upper lip's ends), so they thin out there.
+        float moustache = Smooth(Mouth + 0.0045f, Mouth + 0.009f, y) * (1 - Smooth(NoseBase - 0.009f, NoseBase - 0.003f, y))
+            * (1 - Smooth(0.012f, 0.023f, ax));
+        float mouth = (1 - Smooth(0.020f, 0.034f, ax)) * Smooth(Mouth - 0.024f, Mouth - 0.012f, y) * (1 - Smooth(Mouth + 0.002f, Mouth + 0.008f, y));
+        float amount = MathF.Max(MathF.Max(jaw, sideburn) * (1 - mouth), moustache) * (1 - Smooth(1.12f, 1.24f, side));
+        return new Vector4(amount, amount, amount, 1);
+    });
+
     /// <summary>Two painted stripes under each eye.</summary>
     public Image FacePaint(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
     {

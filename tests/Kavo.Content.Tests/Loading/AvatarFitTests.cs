@@ -13,7 +13,7 @@ public sealed class AvatarFitTests(GeneratedContent content)
 {
     public static TheoryData<string, string, bool> Avatars => new()
     {
-        { ContentTests.Head, "Head.glb", true },
+        { ContentTests.Head, "Head.glb", false },
         { ContentTests.Male, "Body.glb", true },
         { ContentTests.Female, "Body.glb", false },
         { ContentTests.FaceOnly, "Face.glb", false },
@@ -21,7 +21,7 @@ public sealed class AvatarFitTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Avatars))]
-    public void The_beard_shell_grows_on_the_beard_sub_mesh_with_a_noise_texture_on_every_avatar(string bundle, string entry, bool bearded)
+    public void The_beard_shell_grows_on_the_beard_sub_mesh_of_every_avatar_and_only_a_bearded_one_has_its_noise(string bundle, string entry, bool bearded)
     {
         var root = Root(bundle, entry);
         var beard = Component(root, "BeardController");
@@ -29,9 +29,10 @@ public sealed class AvatarFitTests(GeneratedContent content)
         var source = Find(root, beard["BeardObj"]!["node"]!.GetValue<string>())!;
         int subMesh = beard["BeardSubMeshIndex"]!.GetValue<int>();
         Assert.Equal("Beard_Skin", source.Mesh.Primitives[subMesh].Material.Name);
-        Assert.NotEmpty(content.Entry(bundle, beard["FurNoise"]!["asset"]!.GetValue<string>()));
-        // Without a beard of its own the fur is transparent until a beard package colours it.
-        Assert.Equal(bearded ? 1f : 0f, beard["FurColor"]![3]!.GetValue<float>());
+        // Without a beard of its own no shell is built (nor drawn) until a beard package gives the noise.
+        Assert.Equal(bearded, beard["FurNoise"] is not null);
+        Assert.NotEmpty(content.Entry(bundle, "fur_noise.png"));
+        Assert.NotEmpty(content.Entry(bundle, "fur_mask.png"));
     }
 
     [Theory]

@@ -98,4 +98,65 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
 
         Assert.True(Changed(before, after) > 10 * ChangedPixels, $"{Changed(before, after)} pixels changed");
     }
+
+    private void EnterBeardedHead()
+    {
+        EnterSampleHead();
+        HostCalls(t =>
+        {
+            // Expression frames then drive the face directly, with no blend from the idle recording in between.
+            t.InvokeCommand(Id, "enableDefaultExpression", "false");
+            t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", "beard_full"));
+        });
+    }
+
+    private float[] DrawnVertices(Renderer renderer)
+    {
+        var device = (Kavo.Engine.OpenGL.GLGraphicsDevice)Engine.Graphics.Device;
+        var vertices = new float[renderer.Node.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!.VertexCount * MeshLayout.Stream0Floats];
+        Assert.True(device.ReadSkinnedVertices(renderer, vertices), renderer.Name + " was not deformed this frame");
+        return vertices;
+    }
+
+    [Fact]
+    public void After_each_expression_frame_the_beard_shell_draws_exactly_the_faces_deformed_vertices()
+    {
+        EnterBeardedHead();
+        var beard = Head(Id).Node.GetComponent<BeardController>()!;
+        var face = SampleHead.Part(Head(Id).Node, SampleHead.FaceNode).GetComponent<SkinnedMeshRenderer>()!;
+        var shell = beard.shell!.GetComponent<SkinnedMeshRenderer>()!;
+        var beardVertices = shell.SharedMesh!.GetTriangles(0).Distinct().ToArray();
+
+        float[]? closed = null;
+        foreach (float jaw in new[] { 0f, 1f, 0.3f, 1f })
+        {
+            // One frame: the host's frame is applied, the face deformed and drawn, and the shell with it.
+            Expression(Id, TestFaces.Frame(("jawOpen", jaw)));
+            var faceVertices = DrawnVertices(face);
+            Assert.Equal(faceVertices, DrawnVertices(shell));
+            if (jaw == 0) closed = faceVertices;
+            else Assert.True(LowestBeardY(faceVertices) < LowestBeardY(closed!) - 0.003f * jaw, $"the chin did not drop with jawOpen {jaw}");
+        }
+
+        float LowestBeardY(float[] stream) => beardVertices.Min(v => stream[v * MeshLayout.Stream0Floats + 1]);
+    }
+
+    [Fact]
+    public void The_beard_package_grows_fur_in_the_exported_frame_and_noise_none_takes_it_off()
+    {
+        EnterSampleHead();
+        HostCalls(t => t.InvokeCommand(Id, "enableDefaultExpression", "false"));
+        var bare = Picture("beard-before", new float[52], frames: 2);
+        HostCalls(t => t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", "beard_full")));
+        var bearded = Picture("beard", new float[52], frames: 2);
+        var talking = Picture("beard-jaw-1", TestFaces.Frame(("jawOpen", 1f)), frames: 2);
+        var key = new System.Text.Json.Nodes.JsonObject { ["type"] = "script", ["id"] = "Beard" }.ToJsonString();
+        HostCalls(t => t.PropertyChange(Id, key, """{"FurNoise": "null"}"""));
+        var shaded = Picture("beard-noise-none", new float[52], frames: 2);
+
+        Assert.True(Changed(bare, bearded) > 10 * ChangedPixels, $"{Changed(bare, bearded)} pixels changed");
+        Assert.True(Changed(bearded, talking) > ChangedPixels, $"{Changed(bearded, talking)} pixels changed");
+        // The fur goes; the package's painted shade stays on the skin.
+        Assert.True(Changed(bearded, shaded) > 10 * ChangedPixels, $"{Changed(bearded, shaded)} pixels changed");
+    }
 }
