@@ -48,6 +48,8 @@ internal sealed class EditorOverlay(EditorSession session, EditorScene scene, Ed
 
         _layer!.Begin(width, height, Engine.Input);
         panels.Draw(width, height);
+        // Keys reach the scene's behaviours only while no panel has the keyboard.
+        Engine.Input.KeyboardCaptured = ImGuiLayer.PanelsHaveKeyboard();
         _layer.End(width, height);
     }
 

@@ -33,6 +33,13 @@ internal sealed unsafe class ImGuiLayer : IDisposable
         ImGui.NewFrame();
     }
 
+    /// <summary>True while a panel has the keyboard: one is focused or a field is edited. Call after drawing the panels.</summary>
+    public static bool PanelsHaveKeyboard()
+    {
+        var io = ImGui.GetIO();
+        return io.WantCaptureKeyboard || io.WantTextInput || ImGui.IsWindowFocused(ImGuiFocusedFlags.AnyWindow);
+    }
+
     /// <summary>Draws the frame's panels.</summary>
     public void End(int width, int height)
     {

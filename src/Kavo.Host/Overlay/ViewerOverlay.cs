@@ -47,7 +47,7 @@ internal sealed class ViewerOverlay(ViewerState state) : EngineSystem
         _layer!.Begin(width, height, Engine.Input);
         _panels!.Draw(width, height);
         // Keys reach the scene (the roles' behaviours) only while the role grid has the focus: no panel focused, no field edited.
-        Engine.Input.KeyboardCaptured = io.WantCaptureKeyboard || io.WantTextInput || ImGui.IsWindowFocused(ImGuiFocusedFlags.AnyWindow);
+        Engine.Input.KeyboardCaptured = ImGuiLayer.PanelsHaveKeyboard();
         LabelRoleFrames(frames, tiles);
         DrawFacePoints(frames, tiles);
         _layer.End(width, height);
