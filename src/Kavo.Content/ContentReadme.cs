@@ -43,7 +43,10 @@ internal static class ContentReadme
             .Append("and \"morph_boy_chin\" (\"morph_girl\", \"morph_girl_chin\"); their configurations correct \"jawOpen\" for the chin.\n");
         t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
-            .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
+            .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n")
+            .Append("These clips are the states of the body's animator (default \"").Append(BodyAnimationStates.DefaultState).Append("\"; a change of state blends over ")
+            .Append(BodyAnimationStates.TransitionSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" s); `BodyAnimationCustom` on the root plays them ")
+            .Append("by the properties \"enable_animation\", \"body_animation\" and \"refresh_animation\", and any clip by its asset path with \"anim\".\n\n");
         t.Append("Shaders: `Kavo/Skin` (Skin.shader; layers mixed under the global keyword \"_USE_FRAG_COMBINE\"), `Kavo/FurShell` (FurShell.shader: one shell layer of short fur; `_LayerOffset`, `_FurLength`, `_FurDensity`, `_FurTenacity`, `_FurNoise` (strand heights in red, shades in green), `_FurMask` (where the beard grows, in the face's UVs), `_Color`, `_RootColor`, `_Specular`, `_RimColor`), `Kavo/CombineMask` (CombineMask.shader), ");
         t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`; strand highlights along the mesh tangents, ends blended over the skin), ");
         t.Append("`Kavo/Eye` (Eye.shader: eyeballs with a wet highlight), `Kavo/Cloth` (Cloth.shader: garments, underwear and shirt; the garment packages carry it too); ");

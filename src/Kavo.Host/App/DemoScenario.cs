@@ -9,8 +9,10 @@ namespace Kavo.Host.App;
 /// rides on her cheek), 3 idles with blinks and slow head motion (strong face shape), 4 looks around (a girl's head, fair
 /// skin, short hair, small nose), 5 talks, smiles and then looks around behind glasses that stay on its nose, which it
 /// takes off while smiling and puts on again with its head turned, and 6 (a girl's head, deep skin, glowing eyes) talks or
-/// smiles in short bursts: in between, its own idle expression keeps the face alive. Role 8 (the male body) waves, raises
-/// both arms, reaches towards the camera and opens and closes its hands while it talks; role 9 (the female body) claps,
+/// smiles in short bursts: in between, its own idle expression keeps the face alive. Role 8 (the male body) waves, then is
+/// handed to body animation in the whole-body view (the states "Wave", "ArmsUp" and "Idle", blending into each other), and
+/// the next landmark records take it back: it raises both arms, reaches towards the camera and opens and closes its hands,
+/// talking all the while; role 9 (the female body) claps,
 /// opens and closes its hands, waves and raises its arms while it smiles, and spends a while in the whole-body view.
 /// Then role 7, the face avatar in the face-only room, follows the face records of a virtual face for two rounds of its
 /// motion.
@@ -62,9 +64,15 @@ internal static class DemoScenario
           {"frame": 4, "thread": 5, "stream": "turn", "roleId": 5, "seconds": 20, "hz": 30},
           {"frame": 4, "thread": 6, "stream": "talk", "roleId": 6, "seconds": 4, "hz": 30},
           {"frame": 4, "thread": 8, "stream": "wave", "roleId": 8, "seconds": 8, "hz": 30},
-          {"frame": 4, "thread": 8, "stream": "armsUp", "roleId": 8, "seconds": 9, "hz": 30},
-          {"frame": 4, "thread": 8, "stream": "reach", "roleId": 8, "seconds": 9, "hz": 30},
-          {"frame": 4, "thread": 8, "stream": "hands", "roleId": 8, "seconds": 8, "hz": 30},
+          {"frame": 212, "call": "command", "roleId": 8, "cmd": "cmd_setViewport", "param": "0"},
+          {"frame": 215, "call": "command", "roleId": 8, "cmd": "cmd_enableAnimator", "param": "true"},
+          {"frame": 215, "call": "command", "roleId": 8, "cmd": "cmd_playAnimator", "param": "Wave"},
+          {"frame": 300, "call": "command", "roleId": 8, "cmd": "cmd_playAnimator", "param": "ArmsUp"},
+          {"frame": 380, "call": "command", "roleId": 8, "cmd": "cmd_playAnimator", "param": "Idle"},
+          {"frame": 435, "call": "command", "roleId": 8, "cmd": "cmd_setViewport", "param": "1"},
+          {"frame": 440, "thread": 8, "stream": "armsUp", "roleId": 8, "seconds": 9, "hz": 30},
+          {"frame": 440, "thread": 8, "stream": "reach", "roleId": 8, "seconds": 9, "hz": 30},
+          {"frame": 440, "thread": 8, "stream": "hands", "roleId": 8, "seconds": 3, "hz": 30},
           {"frame": 4, "thread": 9, "stream": "clap", "roleId": 9, "seconds": 8, "hz": 30},
           {"frame": 4, "thread": 9, "stream": "hands", "roleId": 9, "seconds": 8, "hz": 30},
           {"frame": 4, "thread": 9, "stream": "wave", "roleId": 9, "seconds": 10, "hz": 30},

@@ -7,7 +7,7 @@ using KavoAvatar;
 namespace Kavo.Host.Overlay;
 
 /// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a full-body role's
-/// posing, a property field, face-shape sliders, the parts stuck to the skin and a package picker.</summary>
+/// posing, a property field, face-shape sliders, the parts stuck to the skin, body animation and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -45,6 +45,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             RolesPanel();
             ExpressionPanel();
             BodyPanel();
+            BodyAnimationPanel();
             PropertyPanel();
             FaceShapePanel();
             AttachmentsPanel();
