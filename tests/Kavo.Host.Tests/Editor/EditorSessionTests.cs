@@ -153,6 +153,25 @@ public sealed class EditorSessionTests(SampleContentFixture content) : EditorTes
     }
 
     [Fact]
+    public void The_animation_panel_plays_a_state_of_the_body_and_switching_off_returns_it_to_Idle()
+    {
+        var session = Open(EditorModel.Male);
+        session.Start(null);
+        var animation = session.FrontEnd.avatarComponent!.Node.GetComponent<BodyAnimationCustom>()!;
+
+        session.Post("on", () => session.FrontEnd.EnableAnimation(true));
+        session.Post("wave", () => session.FrontEnd.PlayAnimation("Wave"));
+        Frames(3);
+        Assert.True(animation.PlayAnimator!.Enabled);
+        Assert.Equal("Wave", animation.PlayAnimator.CurrentStateName);
+
+        session.Post("off", () => session.FrontEnd.EnableAnimation(false));
+        Frames(4);
+        Assert.Equal("Idle", animation.CurrentAnimation);
+        Assert.False(animation.PlayAnimator.Enabled);
+    }
+
+    [Fact]
     public void Packages_are_listed_by_slot_and_garments_only_for_the_bodies()
     {
         var packages = Path.Combine(Content.Directory, "packages");
