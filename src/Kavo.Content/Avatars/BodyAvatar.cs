@@ -113,6 +113,7 @@ internal static class BodyAvatar
         mesh.Positions.AddRange(face.Positions);
         mesh.Normals.AddRange(face.Normals);
         mesh.UVs.AddRange(face.UVs);
+        mesh.Colors.AddRange(face.Colors);
         mesh.Joints.AddRange(face.Joints);
         mesh.Weights.AddRange(face.Weights);
         mesh.Morphs.AddRange(face.Morphs);

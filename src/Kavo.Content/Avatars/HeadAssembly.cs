@@ -50,11 +50,13 @@ internal static class HeadAssembly
     {
         builder.AddMaterial(SkinMaterial(skinMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
-        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
-        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0.22f, 0.09f, 0.09f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.60f, 0.20f, 0.20f, 1) });
+        // Flesh, like the inner corner of an eye: where a turned head shows the socket beside the eyeball, it reads as pink
+        // skin. Lit as the mouth is, without the shadow map: inside the head everything lies in the head's shadow.
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.78f, 0.50f, 0.48f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial) { Shader = ShaderFiles.EyeShaderName }.Texture("_MainTex", AssetRef("eye.png")));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { Shader = ShaderFiles.MouthShaderName }.Float("_Gloss", 0.35f).Texture("_MainTex", AssetRef(TeethTexture)));
+        builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) }.Float("_Gloss", 0.5f));
         builder.AddMaterial(HairMaterial("Hair", "hair.png", look.Hair));
     }
 
@@ -205,7 +207,12 @@ internal static class HeadAssembly
         mesh.Positions.AddRange(face.Positions);
         mesh.Normals.AddRange(face.Normals);
         mesh.UVs.AddRange(face.UVs);
-        foreach (var sub in face.SubMeshes) mesh.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        foreach (var sub in face.SubMeshes)
+        {
+            var copy = mesh.SubMesh(sub.Material);
+            copy.Indices.AddRange(sub.Indices);
+            copy.ShapesNormals = sub.ShapesNormals;
+        }
         mesh.BindAllTo(0);
         mesh.Morphs.AddRange(morphs);
         var builder = new GltfBuilder(name);

@@ -119,12 +119,18 @@ internal sealed class FaceTextures
     });
 
     /// <summary>Stubble shading on the chin, jaw and upper lip.</summary>
+    /// <remarks>Its upper edge is a cheek line, low beside the mouth and rising to the sideburns, and thins out over a
+    /// centimetre with a ragged edge, as stubble does; so do its edges at the neck and under the nose.</remarks>
     public Image BeardShade(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
     {
-        var (x, y, front) = At(u, v);
-        float ax = MathF.Abs(x);
-        float jaw = Smooth(1.506f, 1.515f, y) * (1 - Smooth(1.596f, 1.602f, y)) * Smooth(-0.2f, 0.1f, front);
-        float moustache = Smooth(Mouth + 0.004f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.004f, NoseBase - 0.002f, y)) * (1 - Smooth(0.020f, 0.028f, ax));
+        var (x, y, _) = At(u, v);
+        float ax = MathF.Abs(x), side = MathF.Abs(HeadSurface.AngleAt(u));
+        float ragged = 0.004f * (Noise.Fractal(u, v, 48, 2, 17) - 0.5f);
+        float cheekLine = 1.577f + 0.058f * Smooth(0.30f, 1.30f, side);
+        float below = 1 - Smooth(cheekLine - 0.014f, cheekLine + 0.003f, y + ragged);
+        float jaw = Smooth(1.498f, 1.522f, y + ragged) * below * Smooth(1.45f, 1.2f, side);
+        float moustache = Smooth(Mouth + 0.003f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.009f, NoseBase - 0.002f, y + ragged))
+            * (1 - Smooth(0.018f, 0.030f, ax));
         float lipGap = Gauss2(x, MouthHalfWidth * 1.1f, y - Mouth, 0.009f);
         float a = MathF.Max(jaw * (1 - lipGap), moustache) * (0.45f + 0.25f * Noise.Value(u, v, 256, 9));
         return new Vector4(color, a * 0.8f);

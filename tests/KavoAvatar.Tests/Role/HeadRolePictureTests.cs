@@ -15,48 +15,19 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
     // Rendering a skinned face in two states differs in far more pixels; noise between two renders of one state is none.
     private const int ChangedPixels = 40;
 
-    /// <summary>The sample head lit as the room template lights it: from above, in front and a little to its right.</summary>
-    private void EnterSampleHead()
-    {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
-        Enter(Id, SampleHead.ModelPath, width: Width, height: Height);
-        Assert.True(Head(Id).isDefaultExpressionActive);
-    }
+    private void EnterSampleHead() => EnterLitSampleHead(Id, Width, Height);
 
     /// <summary>Enough live frames that the blend from the idle recording is over, then the frame the host received.</summary>
-    private byte[] Picture(string name, float[] frame, float angleY = 0, int frames = 20)
+    private ExportedPicture Picture(string name, float[] frame, float angleY = 0, int frames = 20)
     {
         for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
-        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        Save(name, image.Rgba);
-        return image.Rgba;
+        var picture = ExportedPicture.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        picture.Save("head", name);
+        return picture;
     }
 
-    private static int Changed(byte[] a, byte[] b)
-    {
-        int changed = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24) changed++;
-        return changed;
-    }
-
-    private static void Save(string name, byte[] rgba)
-    {
-        var upright = (byte[])rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        var folder = Path.Combine(TestResults(), "head");
-        Directory.CreateDirectory(folder);
-        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
-    }
-
-    private static string TestResults()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
-    }
+    private static int Changed(ExportedPicture a, ExportedPicture b) => a.Changed(b);
 
     [Fact]
     public void The_exported_frame_opens_the_mouth_with_jawOpen_and_is_steady_while_the_frames_are()
