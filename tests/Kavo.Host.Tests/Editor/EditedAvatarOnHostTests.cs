@@ -19,7 +19,10 @@ public sealed class EditedAvatarOnHostTests(SampleContentFixture content) : Edit
     [SkippableFact]
     public void The_host_s_body_role_looks_like_the_edited_avatar()
     {
-        // The host's room, its body role and the calls of the scenario.
+        // The host's room, its body role and the calls of the scenario. The front end applies a description in one go; the
+        // host's calls are delivered in one frame too, however long they take on a loaded machine: glasses linked to the
+        // skin measure their place against the face as it is a frame later, before or after its face shape.
+        MainThreadDispatcher.DrainBudget = TimeSpan.FromMinutes(1);
         var manager = StartupScene.Load();
         Frames();
         using var player = new ScenarioPlayer(HostScenario(Content.Directory), Host.Callbacks, Log, loop: false);
