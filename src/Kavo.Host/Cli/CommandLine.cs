@@ -32,7 +32,8 @@ internal static class CommandLine
                                (needs --capture-dir)
           --host-log FILE      write every event the host side sees to FILE
           --stats FILE         write each frame's time to FILE ("frame,ms", then one "frame,milliseconds" line per
-                               frame); the exit line and the overlay sum up the frames after the first 30
+                               frame); the exit line and the overlay sum up the frames after the first 30; Ctrl-C or
+                               SIGTERM ends any run in order (files written out, exit line printed)
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host

@@ -69,7 +69,8 @@ internal sealed class EditorApplication(HostOptions options, ContentStore conten
             scene.SetViewSize(WindowWidth - (int)EditorPanels.Width(WindowWidth) - 30, WindowHeight - 20);
             var packages = PackageCatalog.Scan(Path.Combine(content.Directory, "packages"), model.WearsGarments);
             var session = new EditorSession(scene, model, config, packages, log, options.AvatarPath ?? DefaultDescriptionFile);
-            engine.AddSystem(new EditorOverlay(session, scene, new EditorPanels(session, SkinTonePad.Of(config.GetAvatarPrefabPath(model.ModelID)), log)));
+            engine.AddSystem(new EditorOverlay(session, scene, new EditorPanels(session, SkinTonePad.Of(config.GetAvatarPrefabPath(model.ModelID)), log),
+                notice => log.Write("W overlay: " + notice)));
             session.Start(options.AvatarPath);
             Console.WriteLine($"kavo: editing the {model.Name} avatar; Save and Load use {Path.GetFullPath(session.DescriptionPath)}");
 

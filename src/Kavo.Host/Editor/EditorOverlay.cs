@@ -8,7 +8,7 @@ namespace Kavo.Host.Editor;
 /// <summary>The editor's window: the avatar's view right of the panels, turned and zoomed with the mouse.</summary>
 /// <remarks>The panels' changes and the expression test's frame reach the avatar at the start of the next frame, before
 /// the behaviours' updates. Main thread.</remarks>
-internal sealed class EditorOverlay(EditorSession session, EditorScene scene, EditorPanels panels) : EngineSystem
+internal sealed class EditorOverlay(EditorSession session, EditorScene scene, EditorPanels panels, Action<string> notice) : EngineSystem
 {
     private static readonly Color Window = new(0.12f, 0.13f, 0.16f);
 
@@ -22,7 +22,7 @@ internal sealed class EditorOverlay(EditorSession session, EditorScene scene, Ed
     {
         _device = Engine.Graphics.Device as GLGraphicsDevice
             ?? throw new InvalidOperationException("the editor needs the OpenGL device");
-        _layer = new ImGuiLayer(_device.Gl);
+        _layer = new ImGuiLayer(_device.Gl, notice);
         _views = new RoleTextureGrid(_device.Gl);
     }
 

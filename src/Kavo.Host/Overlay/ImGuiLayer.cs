@@ -12,7 +12,8 @@ internal sealed unsafe class ImGuiLayer : IDisposable
     private readonly ImGuiRenderer _renderer;
     private nint _context;
 
-    public ImGuiLayer(GL gl)
+    /// <param name="notice">Told, in one line, when the font falls back to the default.</param>
+    public ImGuiLayer(GL gl, Action<string> notice)
     {
         ImGuiNativeLoader.Install();
         _context = ImGui.CreateContext();
@@ -20,7 +21,7 @@ internal sealed unsafe class ImGuiLayer : IDisposable
         ImGui.StyleColorsDark();
         // No layout file: the panels place themselves.
         ImGui.GetIO().NativePtr->IniFilename = null;
-        _renderer = new ImGuiRenderer(gl);
+        _renderer = new ImGuiRenderer(gl, notice);
     }
 
     /// <summary>Starts a frame of panels over a surface of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

@@ -23,7 +23,7 @@ internal sealed class ViewerOverlay(ViewerState state) : EngineSystem
     {
         _device = Engine.Graphics.Device as GLGraphicsDevice
             ?? throw new InvalidOperationException("the viewer overlay needs the OpenGL device");
-        _layer = new ImGuiLayer(_device.Gl);
+        _layer = new ImGuiLayer(_device.Gl, notice => state.Log.Write("W overlay: " + notice));
         _grid = new RoleTextureGrid(_device.Gl);
         _panels = new ViewerPanels(state);
     }

@@ -169,6 +169,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private void PackagePanel()
     {
         if (!ImGui.CollapsingHeader("Packages")) return;
+        GarmentPackages();
         _packages ??= Directory.Exists(state.PackagesDirectory)
             ? Directory.GetDirectories(state.PackagesDirectory).Order(StringComparer.Ordinal).ToArray()
             : [];

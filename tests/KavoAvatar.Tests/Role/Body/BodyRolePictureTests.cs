@@ -20,17 +20,12 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return EnterBody(Id, Male, Width, Height);
     }
 
-    /// <summary>The frame the host received last, upright (the export is turned half a round), saved under <paramref name="name"/>.</summary>
+    /// <summary>The frame the host received last, upright, saved under <paramref name="name"/>.</summary>
     private byte[] Picture(string name)
     {
         Step();
-        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        var upright = (byte[])image.Rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        var folder = Path.Combine(TestResults(), "body");
-        Directory.CreateDirectory(folder);
-        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
+        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
+        RolePictures.Write("body", name, Width, Height, upright);
         return upright;
     }
 
@@ -63,14 +58,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return (left, right);
     }
 
-    private static string TestResults()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
-    }
-
-    [Fact]
+    [SkippableFact]
     public void The_users_raised_right_arm_shows_as_the_avatars_left_arm_on_the_right_of_the_exported_frame()
     {
         EnterLitBody();
@@ -89,7 +77,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Wave_raises_the_avatars_right_arm_on_the_left_of_the_exported_frame_and_a_landmark_record_takes_the_body_back()
     {
         EnterLitBody();
@@ -118,7 +106,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Assert.False(Body(Id).Node.GetComponent<Animator>()!.Enabled);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_IK_solver_holds_a_hand_on_a_target_moved_within_reach_and_stops_at_full_extension_beyond_it()
     {
         var role = EnterLitBody();
