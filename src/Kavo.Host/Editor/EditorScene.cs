@@ -89,8 +89,9 @@ internal sealed class EditorScene
     {
         var head = new NodeFinder(model).findNode("head")?.Position ?? new Vector3(0, 1.6f, 0);
         if (!_model.WearsGarments) return new OrbitView(head - new Vector3(0, 0.03f, 0), 1.05f, 0.25f, 4f);
-        float height = head.Y + 0.15f;
-        return new OrbitView(new Vector3(head.X, height * 0.51f, head.Z), height * 1.95f, 0.4f, height * 5f);
+        // The head bone sits at the neck's top: the crown is some 0.3 above it.
+        float height = head.Y + 0.3f;
+        return new OrbitView(new Vector3(head.X, height * 0.5f, head.Z), height * 1.95f, 0.4f, height * 5f);
     }
 
     // The light of the room a host's roles are shown in, so the avatar looks as it does there.
