@@ -19,8 +19,9 @@ public sealed partial class ArchitecturePageTests
     public void Every_type_the_role_tables_name_exists_in_the_folder_they_give_and_the_readme_links_the_page()
     {
         var page = File.ReadAllLines(Path.Combine(Root, "docs", "architecture.md"));
-        int start = Array.IndexOf(page, "## Roles"), end = Array.FindIndex(page, line => line.StartsWith("### Types being built", StringComparison.Ordinal));
-        Assert.True(start >= 0 && end > start, "the page has a roles section and a place for the types being built");
+        int start = Array.IndexOf(page, "## Roles");
+        int end = start < 0 ? -1 : Array.FindIndex(page, start + 1, line => line.StartsWith("## ", StringComparison.Ordinal));
+        Assert.True(start >= 0 && end > start, "the page has a roles section followed by another section");
         var rows = page[start..end].Where(line => line.StartsWith("| `", StringComparison.Ordinal)).ToArray();
         Assert.NotEmpty(rows);
         var types = typeof(BaseRoom).Assembly.GetTypes().Concat(typeof(Kavo.Engine.Engine).Assembly.GetTypes()).Select(t => t.Name).ToHashSet();
