@@ -16,6 +16,7 @@ internal sealed class RecordingDevice(IGraphicsDevice device) : IGraphicsDevice
 
     public string Name => device.Name;
     public bool DrawsPixels => device.DrawsPixels;
+    public int MaxRenderTextureSize => device.MaxRenderTextureSize;
     public void Attach(Engine.Engine engine) => device.Attach(engine);
     public void BeginFrame() => device.BeginFrame();
     public (int Width, int Height) GetDisplaySize(int display) => device.GetDisplaySize(display);

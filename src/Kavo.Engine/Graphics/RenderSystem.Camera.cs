@@ -4,6 +4,45 @@ namespace Kavo.Engine;
 
 public sealed partial class RenderSystem
 {
+    /// <summary>Renders one camera; a camera whose pass fails is logged once and skipped from then on with that target,
+    /// so that one bad camera never keeps the others from rendering.</summary>
+    private bool TryRenderCamera(Camera camera)
+    {
+        if (_failedTargets.Contains(FailureKey(camera))) return false;
+        try
+        {
+            return RenderCamera(camera);
+        }
+        catch (Exception e)
+        {
+            ReportFailure(camera, e);
+            return false;
+        }
+    }
+
+    /// <summary>Has the device write the camera's picture into its target; a failure is handled as one of the pass.</summary>
+    private bool TryFinishCamera(Camera camera)
+    {
+        try
+        {
+            Device.FinishCamera(camera);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportFailure(camera, e);
+            return false;
+        }
+    }
+
+    private static (int, int) FailureKey(Camera camera) => (camera.InstanceId, camera.targetTexture is { IsAlive: true } target ? target.InstanceId : 0);
+
+    private void ReportFailure(Camera camera, Exception e)
+    {
+        _failedTargets.Add(FailureKey(camera));
+        Engine.Log.LogError($"camera '{camera.Name}' failed to render and is skipped until its target changes: {e.Message}");
+    }
+
     /// <summary>Culls, orders and hands one camera to the device; false when the camera cannot render.</summary>
     private bool RenderCamera(Camera camera)
     {

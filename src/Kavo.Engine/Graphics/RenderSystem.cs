@@ -21,6 +21,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly CameraFrame _frame = new();
     private readonly DrawList _drawList = new();
     private readonly HashSet<(int, int)> _reportedEmptyTargets = new();
+    private readonly HashSet<(int, int)> _failedTargets = new();
     private RenderContext _context = null!;
     private Material? _blitMaterial;
     private bool _orderDirty = true;
@@ -85,12 +86,12 @@ public sealed partial class RenderSystem : EngineSystem
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, _beginHandlers, camera);
-            if (RenderCamera(camera)) _renderedCameras.Add(camera);
+            if (TryRenderCamera(camera)) _renderedCameras.Add(camera);
         }
         // Every picture is finished into its target before the camera's end event, which may hand the target on.
         foreach (var camera in _renderedCameras)
         {
-            Device.FinishCamera(camera);
+            if (!TryFinishCamera(camera)) continue;
             Raise(EndCameraRendering, _endHandlers, camera);
             if (PostRender is { } postRender)
             {

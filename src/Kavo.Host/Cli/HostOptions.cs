@@ -77,6 +77,12 @@ internal sealed record HostOptions
     /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
     public int? OscMirrorPort { get; init; }
 
+    /// <summary>The model <c>kavo edit</c> edits; none edits the head.</summary>
+    public Editor.EditorModel? Model { get; init; }
+
+    /// <summary>The avatar description <c>kavo edit</c> loads at start; none loads the model's default.</summary>
+    public string? AvatarPath { get; init; }
+
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
 
@@ -88,6 +94,7 @@ internal enum HostVerb
 {
     Demo,
     Run,
+    Edit,
     Content,
     Bundle,
     Help,
