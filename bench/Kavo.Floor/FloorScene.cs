@@ -13,8 +13,9 @@ internal sealed record FloorScene(IReadOnlyList<FloorCamera> Cameras, FloorShado
 /// and its draws in the application's order.</summary>
 internal sealed record FloorCamera(string Name, int Width, int Height, Matrix4x4 ViewProjection, Vector4? ShadowRect, IReadOnlyList<FloorDraw> Draws);
 
-/// <summary>One draw: world-space triangles, the texture it samples and how it blends, writes depth and culls.</summary>
-internal sealed record FloorDraw(FloorMesh Mesh, int Texture, bool Blend, bool DepthWrite, bool CullBack, bool Shadowed);
+/// <summary>One draw (named by its renderer and material): world-space triangles, the texture it samples and how it blends,
+/// writes depth and culls.</summary>
+internal sealed record FloorDraw(string Name, FloorMesh Mesh, int Texture, bool Blend, bool DepthWrite, bool CullBack, bool Shadowed);
 
 /// <summary>World-space vertices (position, normal, UV) and triangle indices.</summary>
 internal sealed record FloorMesh(float[] Vertices, uint[] Indices)

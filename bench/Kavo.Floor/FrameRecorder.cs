@@ -45,7 +45,8 @@ internal sealed class FrameRecorder
     {
         var source = draw.Material.Shader.Source;
         bool blend = source.Blend != BlendMode.Off || draw.Material.IsKeywordEnabled("_ALPHABLEND_ON");
-        return new FloorDraw(Mesh(draw), Texture(draw.Material), blend, source.ZWrite && !blend, source.Cull == CullMode.Back, shadowed);
+        return new FloorDraw($"{draw.Renderer.Node.Name} ({draw.Material.Name})", Mesh(draw), Texture(draw.Material), blend, source.ZWrite && !blend,
+            source.Cull == CullMode.Back, shadowed);
     }
 
     private FloorMesh Mesh(in DrawCommand draw)

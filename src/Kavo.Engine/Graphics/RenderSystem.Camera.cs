@@ -163,6 +163,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material) continue;
+                if (subMeshes > 1 && !frustum.Intersects(renderer.SubMeshFrameBounds(frame, data, i))) continue;
                 var draw = DrawOf(renderer, data, i, material, renderer.castShadows) with { AdditionalLights = lights };
                 _drawList.Add(draw, material.RenderQueue, distance);
             }

@@ -126,9 +126,11 @@ public sealed partial class RenderSystem
             if (!casts) continue;
             var materials = renderer.ActiveMaterials;
             bool added = false;
-            for (int i = 0; i < data.Mesh.SubMeshCount && i < materials.Length; i++)
+            int subMeshes = data.Mesh.SubMeshCount;
+            for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material || material.RenderQueue > OpaqueQueueEnd) continue;
+                if (subMeshes > 1 && !group.SeesShadowOf(renderer.SubMeshFrameBounds(frame, data, i), reach)) continue;
                 _shadowMap.AddCaster(DrawOf(renderer, data, i, material, true));
                 added = true;
             }

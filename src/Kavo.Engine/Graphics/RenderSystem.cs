@@ -88,6 +88,8 @@ public sealed partial class RenderSystem : EngineSystem
             Raise(BeginCameraRendering, _beginHandlers, camera);
             if (TryRenderCamera(camera)) _renderedCameras.Add(camera);
         }
+        // The next frame's map is issued while the cameras' pictures are still being drawn; finishing a picture waits for it.
+        if (late) RenderShadowMap(_context.FrameCount);
         // Every picture is finished into its target before the camera's end event, which may hand the target on.
         foreach (var camera in _renderedCameras)
         {
@@ -106,7 +108,6 @@ public sealed partial class RenderSystem : EngineSystem
             }
         }
         _renderedCameras.Clear();
-        if (late) RenderShadowMap(_context.FrameCount);
         _frameCameras.Clear();
     }
 

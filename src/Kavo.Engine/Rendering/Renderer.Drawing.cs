@@ -40,6 +40,9 @@ public abstract partial class Renderer
         return _frameBounds;
     }
 
+    /// <summary>The world box of one sub-mesh in <paramref name="frame"/>; the whole renderer's unless a renderer knows better.</summary>
+    internal virtual Bounds SubMeshFrameBounds(int frame, in RendererDrawData data, int subMesh) => FrameBounds(frame, data);
+
     /// <summary>This frame's draw data, computed once per frame however many cameras draw the renderer.</summary>
     internal bool TryPrepare(int frame, out RendererDrawData data)
     {
