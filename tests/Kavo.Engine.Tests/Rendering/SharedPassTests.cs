@@ -203,10 +203,11 @@ public sealed class SharedPassTests : IDisposable
         // The first frame has no map yet: it renders one before its cameras.
         Assert.Equal(["skin a", "skin b", .. shadows ? ["shadow map"] : Array.Empty<string>(), .. cameras], _device.Order);
 
-        // From then on the map is rendered after the cameras, with this frame's casters, for the next frame's.
+        // From then on the map is rendered after the cameras, with this frame's casters, for the next frame's; it is issued
+        // before the pictures are finished.
         _device.Order.Clear();
         Step();
-        Assert.Equal(["skin a", "skin b", .. cameras, .. shadows ? ["shadow map"] : Array.Empty<string>()], _device.Order);
+        Assert.Equal(["skin a", "skin b", "camera 5", "camera 6", .. shadows ? ["shadow map"] : Array.Empty<string>(), "finish 5", "finish 6"], _device.Order);
     }
 
     [Fact]
@@ -232,7 +233,7 @@ public sealed class SharedPassTests : IDisposable
         Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
         Step();
         Step();
-        Assert.Equal(["camera 5", "finish 5", "shadow map"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).TakeLast(3));
+        Assert.Equal(["camera 5", "shadow map", "finish 5"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).TakeLast(3));
 
         var sun = _engine.Graphics.Lights.Single();
         sun.Node.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -0.6f, -0.72f)), Vector3.UnitY);
