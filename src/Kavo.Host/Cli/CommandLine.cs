@@ -46,6 +46,9 @@ internal static class CommandLine
           --vmc-listen ADDR    (with --vmc-in) listen on ADDR instead of 127.0.0.1, e.g. 0.0.0.0 for a tracker on
                                another device; any address but the loopback needs --vmc-allow
           --vmc-allow ADDR[,ADDR]  (with --vmc-in) accept datagrams only from these senders' IP addresses
+          --avatar FILE        (run, demo) a .glb, .gltf or .vrm model file: role model paths may name model files in
+                               its folder ("FILE" a head role, "FILE/body" a full-body role); the demo enters it as
+                               head role 10 and, when its skeleton has arms, as body role 11
           --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
                                (default 3333): the host sends the configuration "oscMirror" PORT at start
 
@@ -99,6 +102,7 @@ internal static class CommandLine
                 "--clean" => options with { Clean = true },
                 "--background" => options with { Background = BackgroundOption.Parse(Value(args, ref i)) },
                 "--solo" => options with { SoloRoleId = RoleId(arg, Value(args, ref i)) },
+                "--avatar" => options with { AvatarPath = ModelFile(arg, Value(args, ref i)) },
                 "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
@@ -113,6 +117,8 @@ internal static class CommandLine
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.AvatarPath is not null)
+            throw new ArgumentException("--avatar belongs to the run and demo verbs");
         if (options.CaptureEvery is not null && options.CaptureDirectory is null)
             throw new ArgumentException("--capture-every needs --capture-dir");
         if (options.VmcRoleId is not null && options.VmcInPort is null)
@@ -143,6 +149,13 @@ internal static class CommandLine
         System.Net.IPAddress.TryParse(value, out var address)
             ? address
             : throw new ArgumentException($"{option} needs an IP address (127.0.0.1, 0.0.0.0, a network address of this machine), got '{value}'");
+
+    private static string ModelFile(string option, string value)
+    {
+        if (!KavoAvatar.ModelFiles.isModelFile(value)) throw new ArgumentException($"{option} needs a .glb, .gltf or .vrm file, got '{value}'");
+        if (!File.Exists(value)) throw new ArgumentException($"{option}: no file '{value}'");
+        return value;
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

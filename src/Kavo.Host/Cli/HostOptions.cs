@@ -68,6 +68,9 @@ internal sealed record HostOptions
     /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
     public int? OscMirrorPort { get; init; }
 
+    /// <summary>A model file (<c>--avatar</c>): role model paths may name files in its folder, and the demo enters it.</summary>
+    public string? AvatarPath { get; init; }
+
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
     public bool Android { get; init; }
 

@@ -61,6 +61,7 @@ public partial class DavEdovavedu : BaseRoleComponent
     public override void init(string? modelPath)
     {
         base.init(modelPath);
+        _humanoidHead = GetComponent<HumanoidHeadTurn>();
         _gpuBlendShapeBinder = collectBinders();
         SetSex();
     }

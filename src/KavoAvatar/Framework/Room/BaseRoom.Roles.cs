@@ -24,8 +24,10 @@ public partial class BaseRoom
         {
             if (_currentRoleComps.ContainsKey(record.roleID))
                 throw new InvalidOperationException("role id " + record.roleID + " is already in the room");
-            var template = KavoResourcesProvider.getResources().LoadFromFile<Node>(record.modelPath!)
-                ?? throw new FileNotFoundException("no model at \"" + record.modelPath + "\"");
+            var resources = KavoResourcesProvider.getResources();
+            var template = resources.LoadFromFile<Node>(record.modelPath!)
+                ?? throw new FileNotFoundException("no model at \"" + record.modelPath + "\""
+                    + (record.modelPath is not null && resources.GetLoadFailure(record.modelPath) is { } why ? ": " + why : ""));
             instance = EngineObject.Instantiate(template);
             layer = LayerUtils.allocLayerID();
             if (layer < 0) throw new InvalidOperationException("no free render layer, all role layers are in use");

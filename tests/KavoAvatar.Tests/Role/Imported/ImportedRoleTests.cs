@@ -1,0 +1,31 @@
+using System.Numerics;
+using Kavo.Engine;
+using KavoAvatar.Tests.Support;
+
+namespace KavoAvatar.Tests.Role.Imported;
+
+/// <summary>A VRM humanoid made with another tool, entered from its file as a head role and as a body role.</summary>
+public sealed class ImportedRoleTests : ImportedRoleTest
+{
+    [Fact]
+    public void The_vrm_enters_as_a_head_role_whose_neck_and_head_share_the_turn_from_their_rest_pose()
+    {
+        var role = Assert.IsType<DavEdovavedu>(EnterFile(1, CopyVrm()));
+        var animator = role.Node.GetComponent<Animator>()!;
+        var head = animator.GetBoneTransform(HumanBone.Head)!;
+        var neck = animator.GetBoneTransform(HumanBone.Neck)!;
+        var rest = head.Rotation;
+        Assert.Contains(Lines(ImportedRoleTemplate.TAG, HostLevel.Info), l => l.Contains("adapted as a head role: 43 humanoid bones (VRM 0.x humanoid)"));
+
+        for (int i = 0; i < 40; i++) HostCalls(t => t.Expression(1, new float[52], 0, 30, 0));
+
+        // As the sample heads do: the host's yaw is mirrored, +30 turns the face towards -X (the right of the picture), the
+        // whole angle over the two bones, about the model's up axis whatever the bones' own axes.
+        var turn = head.Rotation * Quaternion.Inverse(rest);
+        Assert.Equal(30f, Quat.Angle(Quaternion.Identity, turn), 1f);
+        Assert.Equal(-0.5f, Vector3.Transform(Vector3.UnitZ, turn).X, 0.02f);
+        Assert.Equal(15f, Quat.Angle(neck.Rotation, RestInModel(role, 0)), 1f);
+    }
+
+    private static Quaternion RestInModel(BaseRoleComponent role, int bone) => role.Node.GetComponent<HumanoidHeadTurn>()!.restInModel[bone];
+}
