@@ -69,7 +69,8 @@ public static class BuiltinShaders
         uniform float _EmissionMap_Rotation;
         uniform vec4 _EmissionColor = vec4(0.0);
 
-        // glTF's texture transform: the UV scaled, turned by the rotation, then offset (st = scale.xy, offset.xy).
+        // glTF's texture transform: the UV scaled, turned by the rotation (the way the extension's sample model checks),
+        // then offset (st = scale.xy, offset.xy).
         vec2 transformed_uv(vec2 uv, vec4 st, float rotation) {
             vec2 scaled = uv * st.xy;
             float c = cos(rotation), s = sin(rotation);

@@ -70,12 +70,14 @@ internal sealed class VrmToonMaterials(JsonElement root)
         return new Toon(false, shade, textures is { } t ? VrmJson.Index(t, "_ShadeTexture", int.MaxValue) : null, null, shift, toony);
     }
 
-    // A 0.x entry belongs to the glTF material of its name; without one of that name, to the one at its place.
+    // A 0.x entry belongs to the glTF material of its name; an entry without a name, to the material at its place.
     private JsonElement? Properties0(int index, string name)
     {
         if (_properties is not { } list) return null;
         foreach (var entry in list.EnumerateArray())
             if (VrmJson.String(entry, "name") == name) return entry;
-        return index < list.GetArrayLength() && list[index].ValueKind == JsonValueKind.Object ? list[index] : null;
+        return index < list.GetArrayLength() && list[index].ValueKind == JsonValueKind.Object && string.IsNullOrEmpty(VrmJson.String(list[index], "name"))
+            ? list[index]
+            : null;
     }
 }
