@@ -1,18 +1,17 @@
 using Kavo.Engine;
-using KavoAvatar.Tests.Face;
+using KavoAvatar.Tests.Role.Body;
 using KavoAvatar.Tests.Support;
 
 namespace KavoAvatar.Tests.Role.Imported;
 
 /// <summary>A room with the sample content's built-in resources and a folder that role model paths may name model files in.</summary>
-public abstract class ImportedRoleTest : RoomTest
+public abstract class ImportedRoleTest : BodyRoleTest
 {
     /// <summary>The third-party VRM 0.x humanoid (Role/Body/Data/README.md).</summary>
     public static readonly string VrmFile = Path.Combine(AppContext.BaseDirectory, "Role", "Body", "Data", "cryptovoxels_vrm0.vrm");
 
     protected ImportedRoleTest(Func<IGraphicsDevice>? graphicsDevice = null) : base(graphicsDevice)
     {
-        Engine.Assets.ResourcesFolder = SampleHead.ResourcesFolder;
         Directory.CreateDirectory(Avatars);
         ModelFiles.allowFolder(Avatars);
     }
