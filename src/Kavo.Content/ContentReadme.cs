@@ -23,7 +23,7 @@ internal static class ContentReadme
         foreach (var c in CameraTemplates.All)
             t.Append($"| framework/basic/prefabs/{c.Name} | {c.Name}.glb | `Camera`{(c.Handler ? " + `CameraHandler`" : "")} |\n");
         t.Append("| framework/PipelineSettings/LowUrpConfig, MediumUrpConfig, HighConfig | .json | `UrpConfig` fields |\n");
-        t.Append($"| {ResourceFolder.RecordingPath} | KADefaultExpression.txt | idle recording, {DefaultExpression.Frames} frames, no trailing line feed |\n");
+        t.Append($"| {ResourceFolder.RecordingPath} | KADefaultExpression.txt | idle recording, {DefaultExpression.Frames} frames {1000 / DefaultExpression.FramesPerSecond} ms apart ({DefaultExpression.Seconds:0} s; a role shows every second one): breathing, blinks, glances; no trailing line feed |\n");
         t.Append("| framework/basic/white | white.png | 8×8 white |\n\n");
 
         t.Append("## Avatars\n\n");
@@ -33,23 +33,31 @@ internal static class ContentReadme
         t.Append($"| female | avatars/body/{BodyAvatar.BundleFile(false)}/{BodyAvatar.ModelEntry} | `BodyComponent` |\n");
         t.Append($"| face | avatars/face/{FaceAvatar.BundleFile}/{FaceAvatar.ModelEntry} | `ReziViridiComponent` |\n\n");
         t.Append("Entries every avatar bundle has: ").Append(string.Join(", ", HeadAssembly.SkinLevels))
-            .Append(", eyebrow.png, lip.png, eye.png, fur_noise.png, hair.png, ").Append(HeadAssembly.TeethTexture).Append(", ").Append(HeadAssembly.TongueClip).Append(", ")
+            .Append(", eyebrow.png, lip.png, eye.png, ").Append(HeadAssembly.FurNoiseEntry).Append(", ").Append(HeadAssembly.FurMaskEntry).Append(", hair.png, ").Append(HeadAssembly.TeethTexture).Append(", ").Append(HeadAssembly.TongueClip).Append(", ")
             .Append(HeadAssembly.FaceShapeTableEntry).Append(", ").Append(HeadAssembly.FurMaterialEntry).Append(", ")
             .Append(string.Join(", ", ShaderFiles.All))
             .Append(", HeadBoyShape.txt, HeadGirlShape.txt, HeadBoyBones.txt, HeadGirlBones.txt, HeadBoyMorph.glb, HeadGirlMorph.glb.\n");
-        t.Append("The face mesh carries the 52 expression blend shapes and \"nose_round\", the model's `needResetBlendShape`. The morph templates carry \"morph_boy\" ")
+        t.Append("Every avatar's root has a `BeardController` on the face's beard sub-mesh with ").Append(HeadAssembly.FurMaterialEntry).Append(" (").Append(HeadAssembly.FurLayers).Append(" layers); only the bearded male body sets its ")
+            .Append("noise, so the others grow fur once a beard package gives one.\n");
+        t.Append("The face mesh carries the 52 expression blend shapes and \"nose_round\", the model's `needResetBlendShape`. ");
+        t.Append("A sided blend shape is named by the tracked person's side and moves the avatar's other side, its mirror image: \"eyeBlink_L\" closes the avatar's right eye ");
+        t.Append("(glTF -X), on the left of a picture of its face; \"jawLeft\" and \"mouthLeft\" move towards the avatar's right. The morph templates carry \"morph_boy\" ")
             .Append("and \"morph_boy_chin\" (\"morph_girl\", \"morph_girl_chin\"); their configurations correct \"jawOpen\" for the chin.\n");
         t.Append("The head bundle adds shirt.png. The body bundles add ").Append(string.Join(", ", BodyAvatar.BodySkinLevels)).Append(", ").Append(BodyAvatar.UnderwearTexture)
             .Append(", ").Append(BodyAvatar.BodyShapeEntry).Append(", ").Append(BodyAvatar.CombineMaskMaterial).Append(", ")
-            .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n\n");
-        t.Append("Shaders: `Kavo/Skin` (Skin.shader; layers mixed under the global keyword \"_USE_FRAG_COMBINE\"), `Kavo/FurShell` (FurShell.shader), `Kavo/CombineMask` (CombineMask.shader), ");
+            .Append(string.Join(", ", BodyAvatar.States.Select(s => s + ".anim"))).Append(".\n")
+            .Append("These clips are the states of the body's animator (default \"").Append(BodyAnimationStates.DefaultState).Append("\"; a change of state blends over ")
+            .Append(BodyAnimationStates.TransitionSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" s); `BodyAnimationCustom` on the root plays them ")
+            .Append("by the properties \"enable_animation\", \"body_animation\" and \"refresh_animation\", and any clip by its asset path with \"anim\".\n\n");
+        t.Append("Shaders: `Kavo/Skin` (Skin.shader; layers mixed under the global keyword \"_USE_FRAG_COMBINE\"), `Kavo/FurShell` (FurShell.shader: one shell layer of short fur; `_LayerOffset`, `_FurLength`, `_FurDensity`, `_FurTenacity`, `_FurNoise` (strand heights in red, shades in green), `_FurMask` (where the beard grows, in the face's UVs), `_Color`, `_RootColor`, `_Specular`, `_RimColor`), `Kavo/CombineMask` (CombineMask.shader), ");
         t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`; strand highlights along the mesh tangents, ends blended over the skin), ");
-        t.Append("`Kavo/Eye` (Eye.shader: eyeballs with a wet highlight), `Kavo/Cloth` (Cloth.shader: garments, underwear and shirt; the garment packages carry it too); ");
+        t.Append("`Kavo/Eye` (Eye.shader: eyeballs with a wet highlight), `Kavo/Cloth` (Cloth.shader: garments, underwear and shirt; the garment packages carry it too), ");
+        t.Append("`Kavo/Mouth` (Mouth.shader: mouth cavity, teeth and tongue, lit by how much light reaches them through the lips, baked into their vertex colours, `_Gloss`); ");
         t.Append("compute: BlendShape.comp (kernels CSBlendShapeAdd, CSBlendShapeAddFast, CSReset, CSWriteBack), TextureCombine.comp (Blend, BlendScale).\n\n");
 
         t.Append("## Face-only avatar: placement vertices\n\n");
         t.Append("The face mesh (`KAVO_Shape`, the same numbering in every avatar) pairs these vertices with face points of the face record. ");
-        t.Append("Sides are the avatar's own: its left eye lies at engine -X (glTF +X), which a camera looking back at the avatar shows on the right of its picture. ");
+        t.Append("Sides here are the avatar's own: its left eye lies at engine -X (glTF +X), which a camera looking back at the avatar shows on the right of its picture. ");
         t.Append("The placement mirrors face points horizontally (viewport x = 1 - x), so the avatar's left eye is paired with the user's right eye, which appears on the left ");
         t.Append("of the user's camera image: a face-record generator puts each point where the user's opposite feature appears in that image.\n\n");
         t.Append("| Vertex | Face point | Feature |\n|---|---|---|\n");
@@ -64,7 +72,7 @@ internal static class ContentReadme
         t.Append("| packages/glasses_round | make-up prefab on \"Glasses\" with a prepared `SkinAttachTarget` |\n");
         t.Append("| packages/glasses_none | make-up prefab on \"Glasses\" with \"NULL\": removes the glasses |\n");
         t.Append("| packages/sticker_star | make-up prefab on \"Sticker\": a star on the left cheek, a node of its own with a prepared `SkinAttachTarget` |\n");
-        t.Append("| packages/beard_full | beard combiner layer and a \"Beard\" script property |\n");
+        t.Append("| packages/beard_full | beard combiner layer and a \"Beard\" script property: fur noise and colours |\n");
         t.Append("| packages/makeup_party | skin colour, eyebrow, lip, face paint combiners; colour (hair \"_Color\" lands on \"_BaseColor\"), texture (with `matNodeName`), toggle and float properties |\n");
         t.Append("| packages/skin_fair, skin_tan, skin_deep | skin colour positions 0,0 / 0.5,0.5 / 1,1 for the face and body combiners |\n");
         t.Append("| packages/eyes_glow | make-up \"material\" kind: the \"Eye\" slot replaced by Eye_Glow.mat |\n");

@@ -121,7 +121,8 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.BindVertexArray(0);
     }
 
-    /// <summary>Sets the object's matrices; answers the stream-0 buffer to draw: the frame's skinned vertices, blend-shaped ones or the mesh's own.</summary>
+    /// <summary>Sets the object's matrices; answers the stream-0 buffer to draw: the frame's skinned vertices, blend-shaped ones or
+    /// the mesh's own, of the draw's vertex renderer.</summary>
     private uint SetObjectUniforms(GLProgram program, in DrawCommand draw, GLMesh mesh)
     {
         var world = draw.ObjectToWorld;
@@ -136,7 +137,8 @@ public sealed unsafe partial class GLGraphicsDevice
             return skinned;
         }
         SetVertexTransform(program, world, toObject);
-        return draw.Deformed is { } deformed ? DeformedBuffer(draw.Renderer, deformed) : mesh.Stream0;
+        if (draw.Deformed is { } deformed) return DeformedBuffer(draw.VertexRenderer, deformed);
+        return ReferenceEquals(draw.VertexMesh, draw.Mesh) ? mesh.Stream0 : MeshOf(draw.VertexMesh).Stream0;
     }
 
     /// <summary>Sets how kavo_vertex() carries positions and normals into world space.</summary>

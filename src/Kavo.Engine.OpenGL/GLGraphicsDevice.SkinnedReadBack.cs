@@ -5,12 +5,14 @@ namespace Kavo.Engine.OpenGL;
 public sealed unsafe partial class GLGraphicsDevice
 {
     /// <summary>Copies the world-space vertices a renderer was last skinned into, as its draws read them: stream 0, ten
-    /// floats per vertex (position, normal, tangent), on either skinning path.</summary>
+    /// floats per vertex (position, normal, tangent), on either skinning path. For a renderer that draws another's
+    /// vertices (<see cref="SkinnedMeshRenderer.VertexSource"/>) those are what it drew.</summary>
     /// <returns>False when the renderer has not been skinned on this device.</returns>
     /// <remarks>Waits for the skinning kernels in flight; for checks and diagnostics, not for the frame.</remarks>
     public bool ReadSkinnedVertices(Renderer renderer, Span<float> stream0)
     {
-        if (!_skinned.TryGetValue(renderer, out var skinned)) return false;
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!_skinned.TryGetValue(renderer.PreparedVertexRenderer, out var skinned)) return false;
         MakeCurrent();
         Gl.MemoryBarrier(MemoryBarrierMask.BufferUpdateBarrierBit);
         Gl.BindBuffer(GLEnum.CopyReadBuffer, skinned.Vertices);

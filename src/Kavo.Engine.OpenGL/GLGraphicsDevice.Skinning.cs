@@ -123,9 +123,9 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.MemoryBarrier(MemoryBarrierMask.VertexAttribArrayBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
     }
 
-    /// <summary>The world-space vertices of a skinned draw, or 0 when the renderer was not skinned this frame.</summary>
+    /// <summary>The world-space vertices of a skinned draw (its vertex renderer's), or 0 when they were not skinned this frame.</summary>
     private uint SkinnedBuffer(in DrawCommand draw) =>
-        draw.Bones is not null && _skinned.TryGetValue(draw.Renderer, out var skinned) ? skinned.Vertices : 0;
+        draw.Bones is not null && _skinned.TryGetValue(draw.VertexRenderer, out var skinned) ? skinned.Vertices : 0;
 
     private void DeleteSkinned()
     {

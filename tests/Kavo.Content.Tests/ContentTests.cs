@@ -87,16 +87,17 @@ public sealed class ContentTests(GeneratedContent content)
         var jaw = face.Mesh.Primitives[0].GetMorphTargetAccessors(names.IndexOf("jawOpen"))["POSITION"].AsVector3Array();
         Assert.True(jaw[60].Y < -0.01f, "jawOpen drops the chin");
         var smile = face.Mesh.Primitives[0].GetMorphTargetAccessors(names.IndexOf("mouthSmile_L"))["POSITION"].AsVector3Array();
-        Assert.True(smile[3892].Y > 0.002f && MathF.Abs(smile[3916].Y) < 0.0005f, "mouthSmile_L lifts the left corner only");
+        // The user's left is the avatar's right (3916): the avatar is their mirror image.
+        Assert.True(smile[3916].Y > 0.002f && MathF.Abs(smile[3892].Y) < 0.0005f, "mouthSmile_L lifts the avatar's right corner only");
     }
 
     [Fact]
-    public void FaceMeshHasSkinBeardAndMouthSubMeshesAndTheFaceOnlyPlacementComponent()
+    public void FaceMeshHasSkinBeardMouthAndSocketSubMeshesAndTheFaceOnlyPlacementComponent()
     {
         var model = content.Model(FaceOnly, "Face.glb");
         var face = model.LogicalNodes.Single(n => n.Name == "KAVO_Shape");
         Assert.Equal("FaceModel", face.VisualParent.Name);
-        Assert.Equal(["Face_Skin", "Beard_Skin", "Mouth"], face.Mesh.Primitives.Select(p => p.Material.Name));
+        Assert.Equal(["Face_Skin", "Beard_Skin", "Mouth", "Socket"], face.Mesh.Primitives.Select(p => p.Material.Name));
         Assert.Contains(Components(face), c => c["type"]!.GetValue<string>() == "ReziViridiComputer");
     }
 
@@ -190,7 +191,8 @@ public sealed class ContentTests(GeneratedContent content)
         var text = File.ReadAllText(content.PathOf("Resources/framework/bundle/data/KADefaultExpression.txt"));
         Assert.False(text.EndsWith('\n'));
         var lines = text.Split('\n');
-        Assert.True(lines.Length / 2 >= 10);
+        // At least 20 s as a role plays it: every second frame, 25 a second.
+        Assert.True(lines.Length / 2 >= 2 * 25 * 20, $"{lines.Length / 2} frames");
         Assert.Equal(0, lines.Length % 2);
         for (int j = 0; j < lines.Length; j++)
         {

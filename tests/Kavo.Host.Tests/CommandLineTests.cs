@@ -1,3 +1,4 @@
+using Kavo.Host.Tracking.Pose;
 using Kavo.Host.Cli;
 
 namespace Kavo.Host.Tests;
@@ -44,6 +45,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_landmark_source_is_a_recording_or_a_loopback_port()
+    {
+        var replay = CommandLine.Parse(["demo", "--pose-in", "tests/walk.jsonl", "--pose-role", "2", "--loop"]);
+        Assert.Equal((new PoseInput(PoseInputKind.File, "tests/walk.jsonl", 0), (long?)2, true), (replay.PoseInput, replay.PoseRoleId, replay.Loop));
+        Assert.Equal(new PoseInput(PoseInputKind.Udp, null, 4000), CommandLine.Parse(["run", "s.json", "--pose-in", "udp:4000"]).PoseInput);
+        Assert.Equal(new PoseInput(PoseInputKind.WebSocket, null, 39540), CommandLine.Parse(["demo", "--pose-in", "ws:39540"]).PoseInput);
+        Assert.Null(CommandLine.Parse(["demo"]).PoseInput);
+    }
+
+    [Fact]
     public void The_streaming_options_are_read()
     {
         var options = CommandLine.Parse(["demo", "--clean", "--background", "#00b140", "--solo", "2", "--quiet", "--settings", "s.json",
@@ -70,6 +81,11 @@ public sealed class CommandLineTests
     [InlineData("--vmc-in and --vmc-role belong to the run and demo verbs", "content", "--out", "x", "--vmc-in")]
     [InlineData("--osc-mirror needs a port from 1 to 65535, got '0'", "demo", "--osc-mirror", "0")]
     [InlineData("--osc-mirror belongs to the run and demo verbs", "content", "--out", "x", "--osc-mirror")]
+    [InlineData("--pose-in needs a port from 1 to 65535 in 'udp:0'", "demo", "--pose-in", "udp:0")]
+    [InlineData("--pose-in needs a port from 1 to 65535 in 'ws:x'", "demo", "--pose-in", "ws:x")]
+    [InlineData("--pose-role needs --pose-in", "demo", "--pose-role", "2")]
+    [InlineData("--loop needs --pose-in with a recording file", "demo", "--pose-in", "udp:4000", "--loop")]
+    [InlineData("--pose-in, --pose-role and --loop belong to the run and demo verbs", "content", "--out", "x", "--pose-in", "a.jsonl")]
     [InlineData("--vmc-listen 0.0.0.0 can be reached from other machines: name the senders to accept with --vmc-allow", "demo", "--vmc-in", "--vmc-listen", "0.0.0.0")]
     [InlineData("--vmc-listen 192.168.1.5 can be reached from other machines", "demo", "--vmc-in", "--vmc-listen", "192.168.1.5")]
     [InlineData("--vmc-listen needs an IP address", "demo", "--vmc-in", "--vmc-listen", "my-pc")]

@@ -11,8 +11,11 @@ internal sealed class RecordingHost : IHostCallbacks
     /// <summary>Every expression frame with a copy of its values.</summary>
     public ConcurrentQueue<(long RoleId, float[] Values, System.Numerics.Vector3 Angles)> Expressions { get; } = new();
 
-    /// <summary>Every landmark record with a copy of its body values and hand flags.</summary>
-    public ConcurrentQueue<(long RoleId, int Type, float[] Body, int[] HasHand)> Landmarks { get; } = new();
+    /// <summary>Every landmark record with copies of its arrays.</summary>
+    public ConcurrentQueue<(long RoleId, int Type, LandmarkFrame Frame)> Landmarks { get; } = new();
+
+    /// <summary>Every face record with copies of its arrays.</summary>
+    public ConcurrentQueue<(long RoleId, FaceRecord Record)> Faces { get; } = new();
 
     /// <summary>Calls whose record starts with this fail with "the host is gone", as a host that went away would.</summary>
     public string? FailOn { get; init; }
@@ -41,9 +44,17 @@ internal sealed class RecordingHost : IHostCallbacks
     public void InvokeCommand(long roleId, string? cmd, string? param) => Add($"command {roleId} {cmd}");
     public void Landmark(long roleId, int type, LandmarkFrame frame)
     {
-        Landmarks.Enqueue((roleId, type, (float[])frame.Landmarks.Clone(), (int[])frame.HasHand.Clone()));
+        Landmarks.Enqueue((roleId, type, frame with
+        {
+            Landmarks = (float[])frame.Landmarks.Clone(), HasHand = (int[])frame.HasHand.Clone(),
+            LeftHand = (float[])frame.LeftHand.Clone(), RightHand = (float[])frame.RightHand.Clone(),
+        }));
         Add($"landmark {roleId}");
     }
     public void SwitchRoom(int roomType) => Add($"switch {roomType}");
-    public void FaceExpression(long roleId, FaceRecord record) => Add($"face {roleId}");
+    public void FaceExpression(long roleId, FaceRecord record)
+    {
+        Faces.Enqueue((roleId, record with { Expressions = (float[])record.Expressions.Clone(), Landmarks = (float[])record.Landmarks.Clone() }));
+        Add($"face {roleId}");
+    }
 }

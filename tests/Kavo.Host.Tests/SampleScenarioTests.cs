@@ -122,6 +122,25 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640, hairShare: 400);
     }
 
+    [SkippableFact]
+    public void A_body_handed_to_animation_plays_its_states_and_the_next_landmark_record_takes_it_back()
+    {
+        string captures = Path.Combine(_work, "captures");
+        var lines = Run("body-animation.json", "--frames", "240", "--capture-dir", captures, "--capture-every", "100");
+
+        AssertInOrder(lines,
+            "BodyComponent]] landmark posing on, role id: 7, IK: on",
+            "BodyComponent]] command:cmd_enableAnimator,paramtrue",
+            "KavoAnimationManager]]  play stateName : Wave",
+            "KavoAnimationManager]]  play stateName : ArmsUp",
+            "KavoAnimationManager]]  play stateName : Idle",
+            "BodyComponent]] landmark posing on, role id: 7, IK: on",
+            "BodyAnimationCustom]] ResetAnimation: enabled = false");
+        Assert.DoesNotContain(lines, l => l.StartsWith("E "));
+        // Frame 100 is the wave in the whole-body view: the raised hand stays in the picture, the head small.
+        AssertUpright(Path.Combine(captures, "role-7-100.png"), 480, 640, hairShare: 2000);
+    }
+
     [Fact]
     public void The_demo_names_models_morphs_and_packages_the_sample_content_has()
     {

@@ -40,6 +40,25 @@ public sealed class ScenarioPlayerTests
     }
 
     [Fact]
+    public void A_step_written_after_one_due_later_is_still_made_before_its_own_frame()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"frame": 5, "call": "roleExit", "roleId": 1},
+              {"frame": 2, "call": "pause", "roleId": 1},
+              {"frame": 2, "call": "resume", "roleId": 1}
+            ]}
+            """), host, log, loop: false);
+
+        player.BeforeFrame(2);
+        Assert.Equal(["pause 1", "resume 1"], host.Calls.Select(c => c.Call));
+        player.BeforeFrame(5);
+        Assert.Equal("exit 1", host.Calls.Last().Call);
+    }
+
+    [Fact]
     public void Streams_send_frames_on_their_thread_and_a_looping_scenario_starts_again()
     {
         var host = new RecordingHost();
@@ -76,10 +95,10 @@ public sealed class ScenarioPlayerTests
         Assert.All(host.Landmarks, record =>
         {
             Assert.Equal((7L, 100), (record.RoleId, record.Type));
-            Assert.Equal([1, 1], record.HasHand);
+            Assert.Equal([1, 1], record.Frame.HasHand);
         });
         // Successive records move: the waving hand is not where it was.
-        var wrists = host.Landmarks.Select(r => r.Body[4 * 16]).ToArray();
+        var wrists = host.Landmarks.Select(r => r.Frame.Landmarks[4 * 16]).ToArray();
         Assert.True(wrists.Max() - wrists.Min() > 0.005f, "the wrist stands still");
         Assert.Single(host.Calls.Select(c => c.Thread).Distinct());
     }

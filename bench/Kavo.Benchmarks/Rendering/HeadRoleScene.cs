@@ -2,13 +2,14 @@ using System.Numerics;
 using Kavo.Content;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
+using KavoAvatar;
 
 namespace Kavo.Benchmarks.Rendering;
 
 /// <summary>Head roles as a room lays them out: the sample head avatar on its own layer, 20 units apart per layer,
 /// each seen by a head camera of its own that renders into a 360 × 640 render texture, under the room's light.</summary>
 /// <remarks>
-/// Engine level: the avatar system's behaviours are taken off the model, and each frame drives what a stream of
+/// Engine level: the avatar system's behaviours are taken off the model (but for the beard, when asked), and each frame drives what a stream of
 /// expression frames would (every blend-shape weight of the face changes, the head turns). Needs a display.
 /// </remarks>
 internal sealed class HeadRoleScene : IDisposable
@@ -20,6 +21,7 @@ internal sealed class HeadRoleScene : IDisposable
     private readonly List<(SkinnedMeshRenderer Renderer, int Shapes)> _faces = new();
     private readonly List<Node> _heads = new();
     private readonly ManualClock _clock = new();
+    private readonly AssetBundle _bundle;
     private readonly Node _template;
     private float _time;
 
@@ -28,9 +30,9 @@ internal sealed class HeadRoleScene : IDisposable
         Engine = OpenGLGraphics.CreateEngine(new EngineOptions(_clock, ConsoleLogMinimum: LogType.Error),
             new GLDeviceOptions(Hidden: true, Width: 1280, Height: 720, DebugOutput: false));
         Device = (GLGraphicsDevice)Engine.Graphics.Device;
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(ContentDirectory(), "avatars/head/kavo_head.bundle"))
+        _bundle = AssetBundle.LoadFromFile(Path.Combine(ContentDirectory(), "avatars/head/kavo_head.bundle"))
             ?? throw new InvalidOperationException("the sample head bundle did not open");
-        _template = bundle.LoadAsset<Node>("Head") ?? throw new InvalidOperationException("no model 'Head' in the head bundle");
+        _template = _bundle.LoadAsset<Node>("Head") ?? throw new InvalidOperationException("no model 'Head' in the head bundle");
         var travel = Vector3.Normalize(new Vector3(0.35f, -0.6f, -0.72f));
         var light = new Node("Directional Light") { LocalRotation = Quat.LookRotation(travel, Vector3.UnitY) }.AddComponent<Light>();
         light.color = new Color(1f, 0.97f, 0.92f);
@@ -47,24 +49,37 @@ internal sealed class HeadRoleScene : IDisposable
     public List<Camera> Cameras { get; } = new();
 
     /// <summary>Adds one role: its model on the next free layer and its camera; answers the camera.</summary>
-    public Camera AddRole()
+    /// <param name="beardLayers">Above 0: keep the model's beard controller and give it the avatar's fur noise and a fur
+    /// material of this many layers, so it grows its fur shell.</param>
+    public Camera AddRole(int beardLayers = 0)
     {
+        bool beard = beardLayers > 0;
         int layer = FirstLayer + _heads.Count;
         var holder = new Node("role " + layer);
         // Built inactive, so no behaviour wakes up before the avatar system's ones are gone.
         holder.SetActive(false);
         var model = EngineObject.Instantiate(_template, holder);
         foreach (var component in model.GetComponentsInChildren<Component>(includeInactive: true))
-            if (component.GetType().Assembly != typeof(Component).Assembly) EngineObject.DestroyImmediate(component);
+            if (component.GetType().Assembly != typeof(Component).Assembly && !(beard && component is BeardController)) EngineObject.DestroyImmediate(component);
         SetLayer(model, layer);
         holder.LocalPosition = new Vector3(20 * layer, 0, 0);
         holder.SetActive(true);
+        if (beard) GrowBeard(model.GetComponent<BeardController>()!, beardLayers);
         foreach (var renderer in model.GetComponentsInChildren<SkinnedMeshRenderer>())
             if (renderer.SharedMesh is { BlendShapeCount: > 0 } mesh) _faces.Add((renderer, mesh.BlendShapeCount));
         _heads.Add(model.Find("KAVO1/head") ?? FindNode(model, "head") ?? model);
         var camera = AddCamera(holder, 1 << layer, "camera " + layer);
         Cameras.Add(camera);
         return camera;
+    }
+
+    private void GrowBeard(BeardController beard, int layers)
+    {
+        var fur = new Material(beard.BeardMat!);
+        fur.SetInt("_LayerCount", layers);
+        beard.BeardMat = fur;
+        beard.setNoise(_bundle.LoadAsset<Texture2D>("fur_noise.png"));
+        if (beard.LayerCount != layers) throw new InvalidOperationException($"the beard grew {beard.LayerCount} layers, not {layers}");
     }
 
     /// <summary>A further head camera of the role at <paramref name="role"/> (a second pass over the same meshes).</summary>
@@ -122,10 +137,12 @@ internal sealed class HeadRoleScene : IDisposable
         return null;
     }
 
-    /// <summary>The sample content, generated once per machine into the temporary folder.</summary>
+    /// <summary>The sample content, generated once per build of the generator into the temporary folder.</summary>
     private static string ContentDirectory()
     {
-        var directory = Path.Combine(Path.GetTempPath(), "kavo-benchmark-content");
+        // Named after the generator's build, so a changed generator never meets content made by an older one.
+        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        var directory = Path.Combine(Path.GetTempPath(), "kavo-benchmark-content-" + build);
         // The summary file is written last, so its presence means a complete generation.
         if (!File.Exists(Path.Combine(directory, "README.md"))) ContentGenerator.Generate(directory);
         return directory;

@@ -72,17 +72,13 @@ internal static class BodyAvatar
 
         var humanBones = new JsonObject();
         foreach (var (human, bone) in BodyRig.HumanBones()) humanBones[human] = skeleton.PathOf(bone, "KAVO1");
-        var states = new JsonArray(States.Select(s => (JsonNode?)new JsonObject
-        {
-            ["name"] = s, ["clip"] = AssetRef(s + ".anim"), ["loop"] = true, ["speed"] = 1,
-        }).ToArray());
         var table = FaceShapeTable.ModelTable(skeleton);
         GltfBuilder.SetComponents(builder.Root,
         [
             Component("BodyComponent", ("isMale", male), ("curViewState", "Half"), ("targetRoot", NodeRef(IkTargetRoot)), ("useIK", true),
                 ("UpperBodyOnly", true), ("FingerSmooth", 13f), ("lerpframe", 60f)),
             // Off until body animation switches it on: the landmark posing owns the bones meanwhile.
-            Component("Animator", ("enabled", false), ("humanBones", humanBones), ("controller", new JsonObject { ["states"] = states, ["defaultState"] = "Idle" }),
+            Component("Animator", ("enabled", false), ("humanBones", humanBones), ("controller", BodyAnimationStates.Controller()),
                 ("speed", 1f)),
             IkSolver(),
             .. HeadAssembly.RootBehaviours(table, HeadAssembly.SkinLevels, look, "ZorOvurAvador", "ZodIzivAvIdizez", HeadAssembly.FaceNode, face, BodySkinLevels),
@@ -117,6 +113,7 @@ internal static class BodyAvatar
         mesh.Positions.AddRange(face.Positions);
         mesh.Normals.AddRange(face.Normals);
         mesh.UVs.AddRange(face.UVs);
+        mesh.Colors.AddRange(face.Colors);
         mesh.Joints.AddRange(face.Joints);
         mesh.Weights.AddRange(face.Weights);
         mesh.Morphs.AddRange(face.Morphs);

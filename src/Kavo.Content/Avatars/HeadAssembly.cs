@@ -20,6 +20,12 @@ internal static class HeadAssembly
     public const string TongueClip = "tongue.anim";
     public const string FaceShapeTableEntry = "FaceShape.txt";
     public const string FurMaterialEntry = "Beard_Fur.mat";
+    public const string FurNoiseEntry = "fur_noise.png";
+    public const string FurMaskEntry = "fur_mask.png";
+
+    /// <summary>Shell layers of the fur: each is a draw of the beard's triangles; twice as many look much the same at a role's
+    /// size and cost twice as much.</summary>
+    public const int FurLayers = 8;
     public const string WhiteResource = "framework/basic/white";
     public const string TeethTexture = "teeth.png";
 
@@ -44,11 +50,13 @@ internal static class HeadAssembly
     {
         builder.AddMaterial(SkinMaterial(skinMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
         builder.AddMaterial(SkinMaterial(FaceMesh.BeardMaterial, SkinLevels[1], SkinLevels[2], "eyebrow.png", "lip.png"));
-        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { BaseColor = new Vector4(0.36f, 0.10f, 0.12f, 1) });
-        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { BaseColor = new Vector4(0.22f, 0.09f, 0.09f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceMesh.MouthMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.60f, 0.20f, 0.20f, 1) });
+        // Flesh, like the inner corner of an eye: where a turned head shows the socket beside the eyeball, it reads as pink
+        // skin. Lit as the mouth is, without the shadow map: inside the head everything lies in the head's shadow.
+        builder.AddMaterial(new MaterialSpec(FaceParts.EyeSocketMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.78f, 0.50f, 0.48f, 1) });
         builder.AddMaterial(new MaterialSpec(FaceParts.EyeMaterial) { Shader = ShaderFiles.EyeShaderName }.Texture("_MainTex", AssetRef("eye.png")));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial).Texture("_MainTex", AssetRef(TeethTexture)));
-        builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) });
+        builder.AddMaterial(new MaterialSpec(FaceParts.TeethMaterial) { Shader = ShaderFiles.MouthShaderName }.Float("_Gloss", 0.35f).Texture("_MainTex", AssetRef(TeethTexture)));
+        builder.AddMaterial(new MaterialSpec(FaceParts.TongueMaterial) { Shader = ShaderFiles.MouthShaderName, BaseColor = new Vector4(0.80f, 0.38f, 0.40f, 1) }.Float("_Gloss", 0.5f));
         builder.AddMaterial(HairMaterial("Hair", "hair.png", look.Hair));
     }
 
@@ -95,8 +103,16 @@ internal static class HeadAssembly
     {
         var textures = Array(faceTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
         var body = bodyTextures is null ? new JsonArray() : Array(bodyTextures.Select(t => (JsonNode?)AssetRef(t)).ToArray());
-        // Every avatar has the fur; without a beard of its own it is fully transparent until a beard package colours it.
-        float furAlpha = look.Bearded ? 1 : 0;
+        // Every avatar has the fur controller; without a beard of its own it has no noise, so no shell is built (and drawn)
+        // until a beard package gives one.
+        var beard = new List<(string, JsonNode?)>
+        {
+            ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
+            ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
+            ("FurColor", Vec4(look.Beard, 1)), ("FurRootColor", Vec4(look.Beard * 0.45f, 1)),
+            ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.8f, 1)),
+        };
+        if (look.Bearded) beard.Add(("FurNoise", AssetRef(FurNoiseEntry)));
         return
         [
             Component("TongueAnimation", ("tongueAniName", "tongue"), ("enable", true)),
@@ -107,10 +123,7 @@ internal static class HeadAssembly
                 ("faceTextures", textures), ("bodyTextures", body.DeepClone()), ("armTextures", body.DeepClone()), ("legTextures", body.DeepClone()),
                 ("eyebrowsTexture", AssetRef("eyebrow.png")), ("lipTexture", AssetRef("lip.png")),
                 ("overlayShader", AssetRef(ShaderFiles.TextureCombine)), ("combineShader", AssetRef(ShaderFiles.TextureCombine))),
-            Component("BeardController", ("BeardObj", NodeRef(beardNodePath)), ("BeardMat", AssetRef(FurMaterialEntry)),
-                ("BeardSubMeshIndex", beardMesh.WrittenSubMeshIndex(FaceMesh.BeardMaterial)),
-                ("FurNoise", AssetRef("fur_noise.png")), ("FurColor", Vec4(look.Beard, furAlpha)), ("FurRootColor", Vec4(look.Beard * 0.6f, 1)),
-                ("FurSpecularColor", Color(1, 1, 1, 1)), ("FurRimColor", Vec4(look.Beard * 0.5f, 1))),
+            Component("BeardController", [.. beard]),
         ];
     }
 
@@ -145,16 +158,17 @@ internal static class HeadAssembly
         bundle.Add("eyebrow.png", paint.Eyebrows(look.Brow).ToPng());
         bundle.Add("lip.png", paint.Lips(look.Lip, 0.8f).ToPng());
         bundle.Add("eye.png", FaceTextures.Eye(look.Iris).ToPng());
-        bundle.Add("fur_noise.png", CommonTextures.FurNoise().ToPng());
+        bundle.Add(FurNoiseEntry, CommonTextures.FurNoise().ToPng());
+        bundle.Add(FurMaskEntry, paint.FurMask().ToPng());
         bundle.Add("hair.png", CommonTextures.HairStrands(3).ToPng());
         bundle.Add(TeethTexture, CommonTextures.Teeth().ToPng());
         foreach (var file in ShaderFiles.All) bundle.AddText(file, ShaderFiles.Read(file));
         bundle.AddText(TongueClip, TongueClipText(skeleton, rootPath));
         bundle.AddText(FaceShapeTableEntry, FaceShapeTable.ModelTable(skeleton));
-        var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1), Blend = true };
-        fur.Int("_LayerCount", 12).Int("_FurTenacity", 2).Float("_FurLength", 0.0028f).Float("_FurDensity", 6f)
-            .Color("_RootColor", new Vector4(look.Beard * 0.6f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.5f, 1))
-            .Texture("_FurNoise", AssetRef("fur_noise.png"));
+        var fur = new MaterialSpec("Beard_Fur") { Shader = ShaderFiles.FurShellShaderName, BaseColor = new Vector4(look.Beard, 1) };
+        fur.Int("_LayerCount", FurLayers).Int("_FurTenacity", 2).Float("_FurLength", 0.004f).Float("_FurDensity", 2f)
+            .Color("_RootColor", new Vector4(look.Beard * 0.45f, 1)).Color("_Specular", Vector4.One).Color("_RimColor", new Vector4(look.Beard * 0.8f, 1))
+            .Texture("_FurNoise", AssetRef(FurNoiseEntry)).Texture("_FurMask", AssetRef(FurMaskEntry));
         bundle.AddText(FurMaterialEntry, ToIndentedText(fur.ToMatJson()));
         if (!withMorphs) return;
         foreach (var male in new[] { true, false })
@@ -193,7 +207,12 @@ internal static class HeadAssembly
         mesh.Positions.AddRange(face.Positions);
         mesh.Normals.AddRange(face.Normals);
         mesh.UVs.AddRange(face.UVs);
-        foreach (var sub in face.SubMeshes) mesh.SubMesh(sub.Material).Indices.AddRange(sub.Indices);
+        foreach (var sub in face.SubMeshes)
+        {
+            var copy = mesh.SubMesh(sub.Material);
+            copy.Indices.AddRange(sub.Indices);
+            copy.ShapesNormals = sub.ShapesNormals;
+        }
         mesh.BindAllTo(0);
         mesh.Morphs.AddRange(morphs);
         var builder = new GltfBuilder(name);

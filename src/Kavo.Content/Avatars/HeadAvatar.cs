@@ -8,6 +8,8 @@ using static Kavo.Content.Gltf.Json;
 namespace Kavo.Content.Avatars;
 
 /// <summary>The head avatar for head roles: head on a bust, face rig, tongue, make-up, beard and morphs.</summary>
+/// <remarks>Boys and girls share it (the gender morph tells them apart), so it grows no beard of its own: the beard package
+/// gives one.</remarks>
 internal static class HeadAvatar
 {
     public const string BundleFile = "kavo_head.bundle";
@@ -15,7 +17,7 @@ internal static class HeadAvatar
 
     public static readonly HeadLook Look = new(
         Iris: new(0.25f, 0.45f, 0.30f), Brow: new(0.22f, 0.14f, 0.09f), Lip: new(0.74f, 0.36f, 0.36f),
-        Hair: new(0.28f, 0.17f, 0.10f), Beard: new(0.22f, 0.14f, 0.09f), SkinTint: Vector3.One, Bearded: true);
+        Hair: new(0.28f, 0.17f, 0.10f), Beard: new(0.22f, 0.14f, 0.09f), SkinTint: Vector3.One, Bearded: false);
 
     public static AssetBundleBuilder Build(HeadModel head)
     {

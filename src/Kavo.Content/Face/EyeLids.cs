@@ -11,6 +11,23 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
 
     private const float UpperReach = 75f * MathF.PI / 180f, LowerReach = 50f * MathF.PI / 180f;
 
+    /// <summary>Radius of the shell just outside the eyeball that the lids lie on.</summary>
+    public const float Shell = EyeRadius + 0.0011f;
+
+    /// <summary>A point that a shape moves from <paramref name="rest"/> to <paramref name="moved"/>, kept from going deeper
+    /// into an eye than the shell the lids lie on, or than it lies at rest where that is deeper (the corners).</summary>
+    public static Vector3 KeepOutside(Vector3 moved, Vector3 rest)
+    {
+        foreach (var left in new[] { true, false })
+        {
+            var center = EyeCenter(left);
+            var v = moved - center;
+            float floor = MathF.Min(Shell, (rest - center).Length());
+            if (v.Z > 0 && v.LengthSquared() < floor * floor) return center + Vector3.Normalize(v) * floor;
+        }
+        return moved;
+    }
+
     public bool Left { get; } = left;
     public Vector3 Center { get; } = EyeCenter(left);
 
@@ -40,7 +57,7 @@ internal sealed class EyeLids(bool left, float innerX, float outerX)
     /// </remarks>
     public Vector3 Conform(Vector3 p)
     {
-        const float shell = EyeRadius + 0.0011f;
+        const float shell = Shell;
         float dx = p.X - Center.X, dy = p.Y - Center.Y;
         float ex = dx / (1.34f * EyeRadius), ey = dy / (1.12f * EyeRadius);
         float rho = MathF.Sqrt(dx * dx + dy * dy);

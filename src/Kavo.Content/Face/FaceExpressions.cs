@@ -31,6 +31,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         }
         var normals = new List<Vector3>();
         mesh.ComputeNormals(positions, normals);
+        WeldSeams(mesh, normals);
         var normalMoves = new Vector3[positions.Length];
         for (int i = 0; i < positions.Length; i++)
         {
@@ -41,18 +42,43 @@ internal sealed class FaceExpressions(FaceMesh face)
         return new MorphTarget(name, moves, normalMoves);
     }
 
+    /// <summary>Averages the normals of vertices that share a place at rest: the seams of closed shapes (the meridian along
+    /// the tongue's middle and across each iris, the poles), whose copies each see the triangles of one side only.</summary>
+    private static void WeldSeams(MeshData mesh, List<Vector3> normals)
+    {
+        var groups = new Dictionary<(int, int, int), List<int>>();
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = mesh.Positions[i] * 1e6f;
+            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new List<int>(1);
+            group.Add(i);
+        }
+        foreach (var group in groups.Values)
+        {
+            if (group.Count < 2) continue;
+            var sum = Vector3.Zero;
+            foreach (int i in group) sum += normals[i];
+            if (sum.LengthSquared() < 1e-12f) continue;
+            var n = Vector3.Normalize(sum);
+            foreach (int i in group) normals[i] = n;
+        }
+    }
+
     /// <summary>Jaw weight of a face vertex: 1 for the chin and lower lip, 0 above the mouth.</summary>
     public float JawWeight(int i)
     {
         var p = face.Closed[i];
         switch (face.Region[i])
         {
-            case FaceRegion.Ear: return 0;
+            case FaceRegion.Ear or FaceRegion.Inside: return 0;
             case FaceRegion.Cavity: return Smooth(Mouth + 0.003f, Mouth - 0.006f, p.Y);
         }
         float back = Smooth(-0.03f, 0.0f, p.Z), neck = Smooth(1.485f, 1.515f, p.Y);
-        // The lips part at the slit; beside the mouth the cheeks follow the jaw gradually, so a moving jaw leaves no fold.
-        float lips = face.AboveMouth(i) ? 0 : face.BelowMouth(i) ? 1 : 0.4f;
+        // The lips part at the slit, less towards the corners, so an open mouth is rounded; beside the mouth the cheeks
+        // follow the jaw gradually, so a moving jaw leaves no fold.
+        float corner = MathF.Min(1, p.X * p.X / (MouthHalfWidth * MouthHalfWidth)) * Smooth(Mouth - 0.014f, Mouth - 0.001f, p.Y);
+        float lips = face.AboveMouth(i) ? 0 : face.BelowMouth(i) ? 1 - 0.5f * corner : 0.4f;
         float cheek = Smooth(Mouth + 0.012f, Mouth - 0.024f, p.Y);
         float lateral = Smooth(MouthHalfWidth - 0.002f, MouthHalfWidth + 0.014f, MathF.Abs(p.X));
         return (lips + (cheek - lips) * lateral) * back * neck;
@@ -70,19 +96,20 @@ internal sealed class FaceExpressions(FaceMesh face)
     {
         var p = _rest[i];
         var region = face.Region[i];
-        if (region == FaceRegion.Ear) return p;
+        if (region is FaceRegion.Ear or FaceRegion.Inside) return p;
         if (region == FaceRegion.Cavity) return p + CavityMove(name, i, p);
-        bool left = name.EndsWith("_L", StringComparison.Ordinal);
-        bool right = name.EndsWith("_R", StringComparison.Ordinal);
-        // Work on the left side and mirror for _R shapes.
+        bool half = ExpressionSides.IsHalfOfPair(name);
+        // Shapes of a pair are sculpted on the avatar's left (glTF +X) and mirrored onto its right.
+        bool right = half && ExpressionSides.GltfSide(name) < 0;
         float sx = right ? -1 : 1;
         var q = new Vector3(p.X * sx, p.Y, p.Z);
-        float side = left || right ? Smooth(-0.010f, 0.010f, q.X) : 1;
-        string baseName = left || right ? name[..^2] : name;
-        if (baseName.StartsWith("eye", StringComparison.Ordinal)) return p + EyeMove(baseName, i, right);
+        float side = half ? Smooth(-0.010f, 0.010f, q.X) : 1;
+        string baseName = half ? name[..^2] : name;
+        if (baseName.StartsWith("eye", StringComparison.Ordinal)) return EyeLids.KeepOutside(p + EyeMove(baseName, i, right), p);
         var d = FaceMove(baseName, i, q, side);
         if (right) d.X = -d.X;
-        return p + d;
+        // Skin pushed towards an eye (the brows over the upper lid) stops on the lids' shell: the eyeball never shows through.
+        return EyeLids.KeepOutside(p + d, p);
     }
 
     private Vector3 CavityMove(string name, int i, Vector3 p)
@@ -93,8 +120,7 @@ internal sealed class FaceExpressions(FaceMesh face)
             "jawOpen" => TurnJaw(p, JawOpenAngle * w) - p,
             "tongueOut" => TurnJaw(p, 0.25f * JawOpenAngle * w) - p,
             "jawForward" => new Vector3(0, 0, 0.007f * w),
-            "jawLeft" => new Vector3(0.007f * w, 0, 0),
-            "jawRight" => new Vector3(-0.007f * w, 0, 0),
+            "jawLeft" or "jawRight" => new Vector3(ExpressionSides.GltfSide(name) * 0.007f * w, 0, 0),
             _ => Vector3.Zero,
         };
     }
@@ -110,7 +136,7 @@ internal sealed class FaceExpressions(FaceMesh face)
         {
             "eyeBlink" => (-up, low, 0f),
             "eyeSquint" => (-0.22f * up, 0.6f * low, 0f),
-            "eyeWide" => (0.35f * up, -0.2f * low, 0f),
+            "eyeWide" => (0.62f * up, -0.32f * low, 0f),
             "eyeLookUp" => (0.25f * up, 0.25f * low, 0f),
             "eyeLookDown" => (-0.4f * up, -0.35f * low, 0f),
             "eyeLookIn" => (0f, 0f, 0.0012f),
@@ -150,8 +176,9 @@ internal sealed class FaceExpressions(FaceMesh face)
             }
             case "browInnerUp":
             {
-                float m = Gauss2(ax - 0.014f, 0.014f, y - (BrowLine + 0.002f), 0.012f) * front;
-                return new Vector3(0, 0.0050f, 0.0004f) * m;
+                // The inner ends of both brows go up and a little together, lifting the forehead above them.
+                float m = Gauss2(ax - 0.016f, 0.016f, y - (BrowLine + 0.002f), 0.016f) * front;
+                return new Vector3(-0.0012f * MathF.Sign(x), 0.0085f, 0.0008f) * m;
             }
             case "browOuterUp":
             {
@@ -169,13 +196,15 @@ internal sealed class FaceExpressions(FaceMesh face)
                 return new Vector3(0, 0.0032f, 0.0010f) * m;
             }
             case "jawOpen":
-                return TurnJaw(p, JawOpenAngle * jaw) - p;
+            {
+                // The upper lip's inner edge lifts a little in the middle, so the opening is rounded above as well.
+                float lift = above ? 0.0024f * (1 - MathF.Min(1, x * x / (MouthHalfWidth * MouthHalfWidth))) * Smooth(Mouth + 0.008f, Mouth + 0.0005f, y) : 0;
+                return TurnJaw(p, JawOpenAngle * jaw) - p + new Vector3(0, lift, 0.2f * lift);
+            }
             case "jawForward":
                 return new Vector3(0, 0, 0.007f * jaw);
-            case "jawLeft":
-                return new Vector3(0.007f * jaw, 0, 0);
-            case "jawRight":
-                return new Vector3(-0.007f * jaw, 0, 0);
+            case "jawLeft" or "jawRight":
+                return new Vector3(ExpressionSides.GltfSide(shape) * 0.007f * jaw, 0, 0);
             case "mouthClose":
             {
                 // Brings the lower lip back up to the upper lip while the jaw stays open.
@@ -191,8 +220,8 @@ internal sealed class FaceExpressions(FaceMesh face)
                 float open = above ? 0.0030f * upperLip : below ? -0.0040f * lowerLip : 0;
                 return new Vector3(-0.18f * x * mouthArea, open, 0.0055f * mouthArea);
             }
-            case "mouthLeft":
-                return new Vector3(0.0075f, 0.0004f, -0.0008f) * mouthArea;
+            case "mouthLeft" or "mouthRight":
+                return new Vector3(ExpressionSides.GltfSide(shape) * 0.0075f, 0.0004f, -0.0008f) * mouthArea;
             case "mouthLowerDown":
                 return new Vector3(0, -0.0055f, 0.0006f) * (lowerLip * side);
             case "mouthPress":
@@ -202,8 +231,6 @@ internal sealed class FaceExpressions(FaceMesh face)
             }
             case "mouthPucker":
                 return new Vector3(-0.32f * x * mouthArea, 0, 0.0070f * mouthArea);
-            case "mouthRight":
-                return new Vector3(-0.0075f, 0.0004f, -0.0008f) * mouthArea;
             case "mouthRollLower":
             {
                 bool edge = face.LowerCopy[i];
@@ -234,8 +261,11 @@ internal sealed class FaceExpressions(FaceMesh face)
                 return new Vector3(0, 0.0042f, 0.0010f) * (upperLip * side);
             case "noseSneer":
             {
-                float m = Gauss2(x - 0.013f, 0.009f, y - 1.608f, 0.010f) * front * side;
-                return new Vector3(0.0005f, 0.0030f, 0) * m + new Vector3(0, 0.0012f, 0) * (upperLip * side);
+                // The wing of the nose and the skin beside it pull up, wrinkling the side of the nose, and lift the lip.
+                float m = Gauss2(x - 0.013f, 0.010f, y - 1.610f, 0.012f) * front * side;
+                float fold = Gauss2(x - 0.024f, 0.008f, y - 1.598f, 0.010f) * front * side;
+                return new Vector3(0.0015f, 0.0070f, 0.0010f) * m + new Vector3(0, 0.0030f, -0.0006f) * fold
+                    + new Vector3(0, 0.0032f, 0.0004f) * (upperLip * side);
             }
             case "tongueOut":
             {

@@ -10,11 +10,14 @@ internal enum FaceRegion : byte
     Skin,
     Ear,
     Cavity,
+    /// <summary>The shell inside the head that a look through the lids meets.</summary>
+    Inside,
 }
 
 /// <summary>
 /// The face mesh shared by every avatar: a ring grid from crown to neck with slit eyes and mouth, ears and the
-/// mouth cavity. Sub-meshes: 0 face skin, 1 beard area (same skin, second skin material), 2 mouth cavity.
+/// mouth cavity. Sub-meshes: 0 face skin, 1 beard area (same skin, second skin material), 2 mouth cavity, 3 the inside of
+/// the head behind the eyes.
 /// </summary>
 internal sealed class FaceMesh
 {
@@ -52,8 +55,10 @@ internal sealed class FaceMesh
         BuildGrid();
         BuildEars();
         BuildCavity();
+        BuildBackstop();
         Mesh.ComputeNormals();
         SmoothSeams();
+        for (int i = 0; i < Mesh.VertexCount; i++) Mesh.Colors.Add(_region[i] == FaceRegion.Cavity ? MouthLight.At(_closed[i]) : Vector4.One);
     }
 
     public HeadSurface Surface { get; }
@@ -207,8 +212,9 @@ internal sealed class FaceMesh
     /// while the jaw opens slightly (breathing, the idle expression) and part only when the mouth really opens.</summary>
     private static Vector3 LipSeal(Vector3 closed, bool upper)
     {
-        float along = 1 - MathF.Pow(Math.Clamp(MathF.Abs(closed.X) / MouthHalfWidth, 0, 1), 2);
-        return (upper ? new Vector3(0, -0.0011f, 0.0009f) : new Vector3(0, 0.0004f, -0.0007f)) * along;
+        // Full overlap until close to the corners, so a faint smile does not open cracks beside them.
+        float along = 1 - MathF.Pow(Math.Clamp(MathF.Abs(closed.X) / MouthHalfWidth, 0, 1), 4);
+        return (upper ? new Vector3(0, -0.0014f, 0.0009f) : new Vector3(0, 0.0005f, -0.0007f)) * along;
     }
 
     private void BuildEars()
@@ -280,6 +286,39 @@ internal sealed class FaceMesh
         {
             int a = start + i * segments + j, b = start + i * segments + (j + 1) % segments;
             mouth.Quad(a, a + segments, b + segments, b);
+        }
+    }
+
+    /// <summary>A shell just inside the skull, seen only from inside, in the eye socket's flesh: a look past an eyeball
+    /// through the corner of the lids, however the head is turned, meets it instead of the inside of the head.</summary>
+    /// <remarks>It keeps inside the skin everywhere and above the mouth cavity, so it shows only through the lids.</remarks>
+    private void BuildBackstop()
+    {
+        var inside = Mesh.SubMesh(FaceParts.EyeSocketMaterial);
+        var center = new Vector3(0, 1.660f, 0);
+        var radii = new Vector3(0.070f, 0.075f, 0.084f);
+        const int rings = 12, segments = 20;
+        int start = Mesh.VertexCount;
+        for (int i = 0; i <= rings; i++)
+        {
+            float lat = MathF.PI * i / rings - MathF.PI / 2;
+            for (int j = 0; j < segments; j++)
+            {
+                float lon = 2 * MathF.PI * j / segments;
+                var p = center + new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * radii;
+                Mesh.AddVertex(p, new Vector2(0.5f, 0.5f));
+                _closed.Add(p);
+                _upper.Add(false);
+                _lower.Add(false);
+                _region.Add(FaceRegion.Inside);
+                _grid.Add((-1, -1));
+            }
+        }
+        for (int i = 0; i < rings; i++)
+        for (int j = 0; j < segments; j++)
+        {
+            int a = start + i * segments + j, b = start + i * segments + (j + 1) % segments;
+            inside.Quad(a, a + segments, b + segments, b);
         }
     }
 

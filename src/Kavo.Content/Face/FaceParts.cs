@@ -9,7 +9,7 @@ namespace Kavo.Content.Face;
 internal static class FaceParts
 {
     public const string EyeMaterial = "Eye";
-    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the sockets take none of the eye's.</summary>
+    /// <summary>Not named after the eye: make-up finds materials by the start of their names, and the socket takes none of the eye's.</summary>
     public const string EyeSocketMaterial = "Socket";
     public const string TeethMaterial = "Teeth";
     public const string TongueMaterial = "Tongue";
@@ -18,9 +18,9 @@ internal static class FaceParts
     public static readonly string[] TeethJoints = ["head", "jaw"];
     public static readonly string[] TongueJoints = ["tongue01", "tongue02", "tongue03"];
 
-    /// <summary>Both eyeballs, each in a dark socket; UV maps the front of each eyeball onto the iris texture.</summary>
-    /// <remarks>The socket is a shell around the eyeball seen only from inside, so it shows only where the lids open wider
-    /// than the eyeball, in the corners, and there hides the inside of the head.</remarks>
+    /// <summary>Both eyeballs; UV maps the front of each eyeball onto the iris texture.</summary>
+    /// <remarks>Where the lids open wider than an eyeball, in the corners, the face's shell inside the head shows
+    /// (<see cref="FaceMesh"/>), in <see cref="EyeSocketMaterial"/>.</remarks>
     public static MeshData Eyes()
     {
         var mesh = new MeshData();
@@ -30,7 +30,6 @@ internal static class FaceParts
             int start = Shapes.Ellipsoid(mesh, EyeMaterial, EyeCenter(left), new Vector3(EyeRadius), 14, 20,
                 uv: d => new Vector2(0.5f + 0.5f * d.X, 0.5f - 0.5f * d.Y));
             balls.Add((start, mesh.VertexCount));
-            Shapes.Ellipsoid(mesh, EyeSocketMaterial, EyeCenter(left) - new Vector3(0, 0, 0.002f), new Vector3(1.25f, 1.12f, 1.05f) * EyeRadius, 8, 16, inward: true);
         }
         int half = balls[1].Start;
         mesh.Joints.Clear();
@@ -42,7 +41,7 @@ internal static class FaceParts
         }
         foreach (var name in ExpressionNames.All.Where(n => n.StartsWith("eyeLook", StringComparison.Ordinal)))
         {
-            bool left = name.EndsWith("_L", StringComparison.Ordinal);
+            bool left = ExpressionSides.GltfSide(name) > 0;
             var center = EyeCenter(left);
             // In turns towards the nose, out away from it; up and down about the horizontal axis.
             float inward = left ? -1 : 1;
@@ -71,7 +70,8 @@ internal static class FaceParts
         foreach (var upper in new[] { true, false })
         {
             if (!upper) lowerStart = mesh.VertexCount;
-            float top = upper ? Mouth + 0.0080f : Mouth - 0.0030f, bottom = upper ? Mouth - 0.0004f : Mouth - 0.0105f;
+            // The upper teeth reach a little below the mouth line, so they show once the lips part.
+            float top = upper ? Mouth + 0.0080f : Mouth - 0.0030f, bottom = upper ? Mouth - 0.0022f : Mouth - 0.0105f;
             // A wide, flat arc: its sides end behind the mouth corners, so an open mouth shows no tooth edge-on.
             float radius = upper ? 0.028f : 0.0265f, front = upper ? 0.0805f : 0.0790f;
             var arc = new List<Vector3>();
@@ -90,6 +90,7 @@ internal static class FaceParts
             mesh.Weights.Add(new Vector4(1, 0, 0, 0));
         }
         AddJawShapes(mesh, i => i >= lowerStart ? 1 : 0);
+        MouthLight.Bake(mesh);
         return mesh;
     }
 
@@ -108,6 +109,7 @@ internal static class FaceParts
             mesh.Weights.Add(new Vector4(w[0] / sum, w[1] / sum, w[2] / sum, 0));
         }
         AddJawShapes(mesh, _ => 1);
+        MouthLight.Bake(mesh);
         return mesh;
     }
 
@@ -116,8 +118,8 @@ internal static class FaceParts
     {
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawOpen", i => FaceExpressions.TurnJaw(mesh.Positions[i], FaceExpressions.JawOpenAngle * jaw(i))));
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawForward", i => mesh.Positions[i] + new Vector3(0, 0, 0.007f * jaw(i))));
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawLeft", i => mesh.Positions[i] + new Vector3(0.007f * jaw(i), 0, 0)));
-        mesh.Morphs.Add(FaceExpressions.Morph(mesh, "jawRight", i => mesh.Positions[i] + new Vector3(-0.007f * jaw(i), 0, 0)));
+        foreach (var sideways in new[] { "jawLeft", "jawRight" })
+            mesh.Morphs.Add(FaceExpressions.Morph(mesh, sideways, i => mesh.Positions[i] + new Vector3(ExpressionSides.GltfSide(sideways) * 0.007f * jaw(i), 0, 0)));
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "tongueOut", i => FaceExpressions.TurnJaw(mesh.Positions[i], 0.25f * FaceExpressions.JawOpenAngle * jaw(i))));
     }
 }

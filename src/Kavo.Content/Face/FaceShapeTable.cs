@@ -37,7 +37,7 @@ internal sealed class FaceShapeTable(Skeleton skeleton)
         t.Pair("faceshape_eye_roll_z", "eye", rotation: new Vector3(0, 0, 10 * deg), mirrorRotation: true);
         t.Pair("faceshape_eye_x", "eye", move: new Vector3(0.003f, 0, 0), mirrorMove: true);
         t.Pair("faceshape_cheekbone_z", "cheekbone", move: new Vector3(0, 0, 0.004f));
-        t.Line("faceshape_nose_all_x", "nose", scale: new Vector3(0.3f, 0, 0));
+        t.Line("faceshape_nose_all_x", "nose", scale: new Vector3(0.45f, 0, 0));
         t.Line("faceshape_nose_all_y", "nose", move: new Vector3(0, 0.004f, 0));
         t.Line("faceshape_nose_all_roll_y", "nose", rotation: new Vector3(-8 * deg, 0, 0));
         t.Pair("faceshape_nostril_roll_y", "nostril", move: new Vector3(0.002f, 0, 0), mirrorMove: true);
@@ -45,11 +45,11 @@ internal sealed class FaceShapeTable(Skeleton skeleton)
         t.Line("faceshape_lip_all_size_y", "lipUpper", scale: new Vector3(0, 0.35f, 0));
         t.Line("faceshape_lip_all_size_y", "lipLower", scale: new Vector3(0, 0.35f, 0));
         t.Pair("faceshape_lipcorner_y", "lipCorner", move: new Vector3(0, 0.003f, 0));
-        t.Line("faceshape_lip_upper_size_x", "lipUpper", scale: new Vector3(0.25f, 0, 0));
-        t.Line("faceshape_lip_lower_size_x", "lipLower", scale: new Vector3(0.25f, 0, 0));
+        t.Line("faceshape_lip_upper_size_x", "lipUpper", scale: new Vector3(0.35f, 0, 0));
+        t.Line("faceshape_lip_lower_size_x", "lipLower", scale: new Vector3(0.35f, 0, 0));
         t.Line("faceshape_jaw_all_size_x", "jaw", scale: new Vector3(0.15f, 0, 0));
         t.Line("faceshape_jaw_y", "jaw", move: new Vector3(0, -0.005f, 0));
-        t.Pair("faceshape_cheek_all_size_x", "cheek", move: new Vector3(0.004f, 0, 0), mirrorMove: true);
+        t.Pair("faceshape_cheek_all_size_x", "cheek", move: new Vector3(0.007f, 0, 0), mirrorMove: true);
         t.Pair(FacialKey, "eye", scale: new Vector3(0.07f));
         t.Line(FacialKey, "jaw", scale: new Vector3(-0.06f, 0, 0));
         return t.ToString();

@@ -8,18 +8,20 @@ namespace Kavo.Content.Face;
 /// <summary>The bones of the head (neck, head, jaw, tongue, face bones, locators) and the face mesh's skin weights.</summary>
 internal static class HeadRig
 {
-    /// <summary>Face bones that shape the face, with their model-space position and reach.</summary>
-    private static readonly (string Name, Vector3 Position, float Reach, float Strength)[] FaceBones =
+    /// <summary>Face bones that shape the face, with their model-space position, reach along x, y and z, and strength.</summary>
+    /// <remarks>The eyes' lids go to them whole (<see cref="LidWeight"/>); the nose covers it from the bridge to the wings,
+    /// each lip its whole width, the cheeks the face's side, so the face shapes of those bones change the face visibly.</remarks>
+    private static readonly (string Name, Vector3 Position, Vector3 Reach, float Strength)[] FaceBones =
     [
-        ("eye_L", EyeCenter(true), 0.017f, 0.9f), ("eye_R", EyeCenter(false), 0.017f, 0.9f),
-        ("brow_L", new(0.032f, 1.676f, 0.086f), 0.013f, 0.9f), ("brow_R", new(-0.032f, 1.676f, 0.086f), 0.013f, 0.9f),
-        ("cheekbone_L", new(0.045f, 1.624f, 0.072f), 0.015f, 0.8f), ("cheekbone_R", new(-0.045f, 1.624f, 0.072f), 0.015f, 0.8f),
-        ("cheek_L", new(0.046f, 1.592f, 0.064f), 0.017f, 0.8f), ("cheek_R", new(-0.046f, 1.592f, 0.064f), 0.017f, 0.8f),
-        ("nose", new(0, 1.622f, 0.097f), 0.012f, 0.9f),
-        ("nostril_L", new(0.012f, 1.604f, 0.092f), 0.006f, 0.8f), ("nostril_R", new(-0.012f, 1.604f, 0.092f), 0.006f, 0.8f),
-        ("mouth", new(0, Mouth, 0.086f), 0.018f, 0.6f),
-        ("lipUpper", new(0, Mouth + 0.004f, 0.089f), 0.008f, 0.8f), ("lipLower", new(0, Mouth - 0.005f, 0.089f), 0.008f, 0.8f),
-        ("lipCorner_L", new(MouthHalfWidth, Mouth, 0.080f), 0.007f, 0.8f), ("lipCorner_R", new(-MouthHalfWidth, Mouth, 0.080f), 0.007f, 0.8f),
+        ("eye_L", EyeCenter(true), new(0.017f), 0.9f), ("eye_R", EyeCenter(false), new(0.017f), 0.9f),
+        ("brow_L", new(0.032f, 1.676f, 0.086f), new(0.013f), 0.9f), ("brow_R", new(-0.032f, 1.676f, 0.086f), new(0.013f), 0.9f),
+        ("cheekbone_L", new(0.045f, 1.624f, 0.072f), new(0.015f), 0.8f), ("cheekbone_R", new(-0.045f, 1.624f, 0.072f), new(0.015f), 0.8f),
+        ("cheek_L", new(0.046f, 1.592f, 0.064f), new(0.026f, 0.022f, 0.030f), 0.8f), ("cheek_R", new(-0.046f, 1.592f, 0.064f), new(0.026f, 0.022f, 0.030f), 0.8f),
+        ("nose", new(0, 1.622f, 0.097f), new(0.017f, 0.028f, 0.030f), 0.95f),
+        ("nostril_L", new(0.012f, 1.604f, 0.092f), new(0.006f), 0.8f), ("nostril_R", new(-0.012f, 1.604f, 0.092f), new(0.006f), 0.8f),
+        ("mouth", new(0, Mouth, 0.086f), new(0.018f), 0.6f),
+        ("lipUpper", new(0, Mouth + 0.004f, 0.089f), new(0.026f, 0.007f, 0.020f), 0.8f), ("lipLower", new(0, Mouth - 0.005f, 0.089f), new(0.026f, 0.008f, 0.020f), 0.8f),
+        ("lipCorner_L", new(MouthHalfWidth, Mouth, 0.080f), new(0.007f), 0.8f), ("lipCorner_R", new(-MouthHalfWidth, Mouth, 0.080f), new(0.007f), 0.8f),
     ];
 
     /// <summary>Joints of the face mesh's skin, in skin order.</summary>
@@ -54,22 +56,32 @@ internal static class HeadRig
         {
             var p = face.Closed[i];
             influences.Clear();
-            float neckUpper = Smooth(1.530f, 1.490f, p.Y) * (1 - Smooth(1.470f, 1.445f, p.Y));
-            float neckLower = Smooth(1.470f, 1.445f, p.Y);
+            // The three neck joints share the neck in long overlapping stretches, so a turned, nodded or tilted head bends
+            // it in one smooth curve; the head takes the rest.
+            float neckLower = 1 - Smooth(1.440f, 1.500f, p.Y);
+            float neckUpper = MathF.Max(0, 1 - neckLower - Smooth(1.490f, 1.550f, p.Y));
             if (neckUpper > 0.01f) influences.Add((1, neckUpper));
             if (neckLower > 0.01f) influences.Add((2, neckLower));
-            if (face.Region[i] != FaceRegion.Ear)
+            if (face.Region[i] is not (FaceRegion.Ear or FaceRegion.Inside))
             {
-                float jaw = expressions.JawWeight(i) * 0.95f;
+                // The jaw bone carries the chin and the jaw's line, not the lower lip: a face shape that lowers the jaw makes
+                // the chin longer instead of parting the lips (jawOpen is a blend shape of its own).
+                float chin = face.Region[i] == FaceRegion.Skin ? Smooth(Mouth - 0.006f, Mouth - 0.024f, p.Y) : 1;
+                float jaw = expressions.JawWeight(i) * chin * 0.95f;
                 if (jaw > 0.01f) influences.Add((3, jaw));
             }
             if (face.Region[i] == FaceRegion.Skin && p.Z > 0.02f)
             {
+                // The lids belong to their eye whole, so they keep covering the eyeball however its bone is scaled,
+                // turned or moved; the skin round them follows less and less.
+                float lid = LidWeight(p);
                 for (int b = 0; b < FaceBones.Length; b++)
                 {
                     var (name, position, reach, strength) = FaceBones[b];
                     if (name == "lipUpper" && !face.AboveMouth(i) || name == "lipLower" && !face.BelowMouth(i)) continue;
-                    float w = strength * MathF.Exp(-Vector3.DistanceSquared(p, position) / (reach * reach));
+                    float w = name.StartsWith("eye_", StringComparison.Ordinal)
+                        ? (p.X > 0 == (name == "eye_L") ? lid : 0)
+                        : (1 - lid) * strength * MathF.Exp(-((p - position) / reach).LengthSquared());
                     if (w > 0.01f) influences.Add((4 + b, w));
                 }
             }
@@ -77,6 +89,15 @@ internal static class HeadRig
             mesh.Weights.Add(default);
             SetWeights(mesh, i, influences);
         }
+    }
+
+    /// <summary>How much of a face vertex moves with its eye: 1 on the lids, falling to 0 a lid's width beyond them.</summary>
+    private static float LidWeight(Vector3 p)
+    {
+        var center = EyeCenter(p.X > 0);
+        if (p.Z < center.Z - 0.004f) return 0;
+        float ex = (p.X - center.X) / (1.35f * EyeRadius), ey = (p.Y - center.Y) / (1.25f * EyeRadius);
+        return 1 - Smooth(1.0f, 1.45f, MathF.Sqrt(ex * ex + ey * ey));
     }
 
     /// <summary>Keeps the four strongest influences, gives the rest to joint 0 and normalises.</summary>

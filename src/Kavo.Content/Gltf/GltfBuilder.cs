@@ -79,6 +79,7 @@ internal sealed class GltfBuilder
         var normal = VertexAccessor(data.Normals.ToArray(), DimensionType.VEC3);
         var uv = VertexAccessor(data.UVs.ToArray(), DimensionType.VEC2);
         var tangent = count > 0 && data.Tangents.Count == count ? VertexAccessor(data.Tangents.ToArray(), DimensionType.VEC4) : null;
+        var color = count > 0 && data.Colors.Count == count ? VertexAccessor(data.Colors.ToArray(), DimensionType.VEC4) : null;
         Accessor? joints = null, weights = null;
         if (data.IsSkinned)
         {
@@ -110,6 +111,7 @@ internal sealed class GltfBuilder
             primitive.SetVertexAccessor("NORMAL", normal);
             primitive.SetVertexAccessor("TEXCOORD_0", uv);
             if (tangent is not null) primitive.SetVertexAccessor("TANGENT", tangent);
+            if (color is not null) primitive.SetVertexAccessor("COLOR_0", color);
             if (joints is not null)
             {
                 primitive.SetVertexAccessor("JOINTS_0", joints);

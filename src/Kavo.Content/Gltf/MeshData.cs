@@ -13,6 +13,9 @@ internal sealed class MeshData
     /// <summary>Optional tangents (unit direction, handedness in w); written only when every vertex has one.</summary>
     public List<Vector4> Tangents { get; } = new();
 
+    /// <summary>Optional vertex colours (RGBA); written only when every vertex has one.</summary>
+    public List<Vector4> Colors { get; } = new();
+
     /// <summary>Up to four joint indices per vertex (into the skin's joint list) and their weights.</summary>
     public List<(int A, int B, int C, int D)> Joints { get; } = new();
     public List<Vector4> Weights { get; } = new();
@@ -55,7 +58,7 @@ internal sealed class MeshData
         throw new InvalidOperationException($"no triangles use material '{material}'");
     }
 
-    /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh.</summary>
+    /// <summary>Area-weighted vertex normals from the triangles of every sub-mesh that shapes them.</summary>
     public void ComputeNormals() => ComputeNormals(Positions, Normals);
 
     public void ComputeNormals(IReadOnlyList<Vector3> positions, List<Vector3> normals)
@@ -63,6 +66,7 @@ internal sealed class MeshData
         var sum = new Vector3[positions.Count];
         foreach (var sub in SubMeshes)
         {
+            if (!sub.ShapesNormals) continue;
             var idx = sub.Indices;
             for (int i = 0; i + 2 < idx.Count; i += 3)
             {
@@ -111,6 +115,9 @@ internal sealed class SubMesh(string material)
 {
     public string Material { get; } = material;
     public List<int> Indices { get; } = new();
+
+    /// <summary>False for triangles laid over others facing the other way (a lining), which would cancel their normals.</summary>
+    public bool ShapesNormals { get; set; } = true;
 
     public void Triangle(int a, int b, int c)
     {

@@ -35,6 +35,7 @@ internal static class MeshPermutation
         Reorder(mesh.Positions, newToOld);
         Reorder(mesh.Normals, newToOld);
         Reorder(mesh.UVs, newToOld);
+        if (mesh.Colors.Count == newToOld.Length) Reorder(mesh.Colors, newToOld);
         if (mesh.IsSkinned)
         {
             Reorder(mesh.Joints, newToOld);

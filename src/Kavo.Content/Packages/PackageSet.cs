@@ -146,14 +146,14 @@ internal static class PackageSet
         var mesh = new MeshData();
         foreach (var side in new[] { 1f, -1f })
         {
-            var centre = new Vector3(side * 0.032f, HeadLayout.EyeLine - 0.002f - bridge.Y, 0.112f - bridge.Z);
+            var centre = new Vector3(side * 0.032f, HeadLayout.EyeLine - 0.002f - bridge.Y, LensZ - bridge.Z);
             var ring = Enumerable.Range(0, 25).Select(k => centre + new Vector3(0.017f * MathF.Cos(k * MathF.PI / 12), 0.014f * MathF.Sin(k * MathF.PI / 12), 0)).ToList();
             Shapes.Tube(mesh, "Glasses_Frame", ring, ring.Select(_ => new Vector2(0.0016f)).ToList(), Vector3.UnitZ, 6, caps: false);
             Shapes.Ellipsoid(mesh, "Glasses_Lens", centre, new Vector3(0.017f, 0.014f, 0.0008f), 6, 16);
-            var arm = new List<Vector3> { centre + new Vector3(side * 0.017f, 0, 0), new(side * 0.072f, centre.Y + 0.004f, -0.005f - bridge.Z), new(side * 0.076f, centre.Y - 0.012f, -0.03f - bridge.Z) };
+            var arm = Temple(side).Select(p => p - bridge).Prepend(centre + new Vector3(side * 0.017f, 0, 0)).ToList();
             Shapes.Tube(mesh, "Glasses_Frame", arm, arm.Select(_ => new Vector2(0.0014f)).ToList(), Vector3.UnitY, 6);
         }
-        var nose = new List<Vector3> { new(0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z), new(0, HeadLayout.EyeLine + 0.004f - bridge.Y, 0.114f - bridge.Z), new(-0.015f, HeadLayout.EyeLine - bridge.Y, 0.112f - bridge.Z) };
+        var nose = new List<Vector3> { new(0.015f, HeadLayout.EyeLine - bridge.Y, LensZ - bridge.Z), new(0, HeadLayout.EyeLine + 0.004f - bridge.Y, LensZ + 0.002f - bridge.Z), new(-0.015f, HeadLayout.EyeLine - bridge.Y, LensZ - bridge.Z) };
         Shapes.Tube(mesh, "Glasses_Frame", nose, nose.Select(_ => new Vector2(0.0015f)).ToList(), Vector3.UnitY, 6);
         // Temples spread for wider heads; the blend shape also makes the frame a skinned renderer, which make-up looks at.
         mesh.Morphs.Add(FaceExpressions.Morph(mesh, "Glasses_Wide", i => mesh.Positions[i] + new Vector3(MathF.Sign(mesh.Positions[i].X) * 0.006f * HeadLayout.Smooth(0.03f, 0.07f, MathF.Abs(mesh.Positions[i].X)), 0, 0)));
@@ -171,6 +171,21 @@ internal static class PackageSet
         return package;
     }
 
+    /// <summary>Depth of the round glasses' lenses (glTF, head at rest): a little in front of the brows and cheeks.</summary>
+    private const float LensZ = 0.106f;
+
+    /// <summary>One temple of the round glasses after its hinge (glTF, head at rest): back along the side of the head a few
+    /// millimetres off the skin, over the top of the ear and down behind it.</summary>
+    private static IEnumerable<Vector3> Temple(float side)
+    {
+        float y = HeadLayout.EyeLine - 0.002f;
+        return
+        [
+            new(side * 0.058f, y + 0.002f, 0.090f), new(side * 0.072f, y + 0.006f, 0.045f), new(side * 0.0815f, y + 0.012f, 0.000f),
+            new(side * 0.0855f, y + 0.0165f, -0.014f), new(side * 0.0805f, y + 0.004f, -0.029f), new(side * 0.0775f, y - 0.014f, -0.033f),
+        ];
+    }
+
     private static PackageWriter Beard()
     {
         var package = new PackageWriter("beard_full");
@@ -180,8 +195,8 @@ internal static class PackageSet
         package.Property(MakeUpKey("mat_property", "combinermakeup_beard", "Skin", "combiner"), package.AssetPath("beard_shade.png"), "beard");
         package.Property(MakeUpKey("script", "Beard"), ToCompactText(new JsonObject
         {
-            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,40,28,20", ["FurRootColor"] = "255,25,18,12",
-            ["FurSpecularColor"] = "255,255,255,255", ["FurRimColor"] = "255,30,22,16",
+            ["FurNoise"] = package.AssetPath("beard_noise.png"), ["FurColor"] = "255,74,50,33", ["FurRootColor"] = "255,36,24,16",
+            ["FurSpecularColor"] = "255,255,240,220", ["FurRimColor"] = "255,110,80,56",
         }), "beard");
         return package;
     }

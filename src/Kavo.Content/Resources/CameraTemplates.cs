@@ -22,7 +22,8 @@ internal static class CameraTemplates
     [
         new("HumanCamera", new(0, 1.5f, 8.45f), 4, 14, 7, 10, true),
         new("HumanHalfCamera", new(0, 1.43f, 1.88f), 0, 30, 1.0f, 3.0f, true),
-        new("HumanHeadCamera", new(0, 1.64f, 1.4f), 0, 18, 1.0f, 2.0f, true),
+        // Wide enough that the head stays whole in a portrait frame when it turns 30 degrees or tilts 20 either way.
+        new("HumanHeadCamera", new(0, 1.64f, 1.4f), 0, 24, 1.0f, 2.0f, true),
         EmojiHead,
     ];
 

@@ -14,6 +14,7 @@ internal static class ShaderFiles
     public const string Hair = "Hair.shader";
     public const string Eye = "Eye.shader";
     public const string Cloth = "Cloth.shader";
+    public const string Mouth = "Mouth.shader";
     public const string BlendShape = "BlendShape.comp";
     public const string TextureCombine = "TextureCombine.comp";
 
@@ -23,8 +24,9 @@ internal static class ShaderFiles
     public const string HairShaderName = "Kavo/Hair";
     public const string EyeShaderName = "Kavo/Eye";
     public const string ClothShaderName = "Kavo/Cloth";
+    public const string MouthShaderName = "Kavo/Mouth";
 
-    public static IReadOnlyList<string> All { get; } = [Skin, FurShell, CombineMask, Hair, Eye, Cloth, BlendShape, TextureCombine];
+    public static IReadOnlyList<string> All { get; } = [Skin, FurShell, CombineMask, Hair, Eye, Cloth, Mouth, BlendShape, TextureCombine];
 
     private const string IncludeDirective = "#include ";
 

@@ -20,6 +20,26 @@ vec3 shading_main(vec3 n, float shadow, float wrap, vec3 scatter) {
     return kavo_LightColor * (vec3(lit) + scatter * edge);
 }
 
+// The main light's shadow, softened for skin: four lookups on a disc `radius` wide across the light, turned per pixel by
+// the screen pattern of shading_finish, from a point a little off the surface along its normal. The shadow map is fitted
+// tightly round one head, so its own filter spans a fraction of a millimetre: the jaw's shadow on the neck and the nose's
+// on the lip would be cut as hard, dark-edged bands. The offset keeps curved skin from shading itself in speckles.
+float shading_soft_shadow(vec3 worldPos, vec3 n, float radius) {
+#ifdef KAVO_SHADOWS
+    vec3 p = worldPos + n * (0.6 * radius);
+    vec3 across = normalize(cross(kavo_LightDirection, abs(kavo_LightDirection.y) < 0.9 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0)));
+    vec3 along = cross(kavo_LightDirection, across);
+    float turn = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+    vec2 r = vec2(cos(turn), sin(turn)) * radius;
+    vec2 q = vec2(-r.y, r.x);
+    float lit = kavo_shadow(p + across * r.x + along * r.y) + kavo_shadow(p - across * r.x - along * r.y)
+        + kavo_shadow(p + across * (0.5 * q.x) + along * (0.5 * q.y)) + kavo_shadow(p - across * (0.5 * q.x) - along * (0.5 * q.y));
+    return 0.25 * lit;
+#else
+    return 1.0;
+#endif
+}
+
 vec3 shading_additional(vec3 worldPos, vec3 n) {
 #if defined(KAVO_ADDITIONAL_LIGHTS_PIXEL)
     return kavo_additionalLights(worldPos, n);

@@ -64,7 +64,9 @@ void main() {
     albedo *= _Color.rgb;
     vec3 n = normalize(vNormal);
     vec3 toCamera = normalize(kavo_CameraPosition - vWorldPos);
-    float shadow = kavo_shadow(vWorldPos);
+    // Light scattered under the skin and bounced round the face reaches into its shadows: a shadow takes at most
+    // 60 % of the main light away, softly edged.
+    float shadow = mix(0.4, 1.0, shading_soft_shadow(vWorldPos, n, 0.004));
     vec3 light = shading_ambient(n) + shading_main(n, shadow, 0.4, vec3(0.16, 0.04, 0.01)) + shading_additional(vWorldPos, n);
     // A faint broad sheen on all skin, a tighter and brighter one on the lips.
     float sheen = mix(0.05 * shading_specular(n, toCamera, 12.0), 0.32 * shading_specular(n, toCamera, 56.0), lips);

@@ -5,13 +5,15 @@ namespace Kavo.Content.Textures;
 /// <summary>Textures not tied to a mesh layout: noise for fur, fabric and hair patterns, plain colours.</summary>
 internal static class CommonTextures
 {
-    /// <summary>Fur noise: strand density in red (and in every channel), tileable.</summary>
+    /// <summary>Fur noise, tileable: every texel the foot of one strand, its height in red (0 where none grows, about half
+    /// the texels) and its shade in green; denser and longer in slow patches, as hair grows.</summary>
     public static Image FurNoise() => new Image(256, 256).Fill((u, v) =>
     {
-        float n = Noise.Hash((int)(u * 256), (int)(v * 256), 77);
-        float cell = Noise.Value(u, v, 64, 12);
-        float s = Math.Clamp(n * 0.7f + cell * 0.5f - 0.1f, 0, 1);
-        return new Vector4(s, s, s, 1);
+        int x = (int)(u * 256), y = (int)(v * 256);
+        float patch = Noise.Value(u, v, 16, 12);
+        bool grows = Noise.Hash(x, y, 77) < 0.3f + 0.3f * patch;
+        float height = grows ? (0.35f + 0.65f * Noise.Hash(x, y, 78)) * (0.75f + 0.25f * patch) : 0;
+        return new Vector4(height, Noise.Hash(x, y, 79), height, 1);
     });
 
     /// <summary>Woven fabric in one colour.</summary>

@@ -119,15 +119,39 @@ internal sealed class FaceTextures
     });
 
     /// <summary>Stubble shading on the chin, jaw and upper lip.</summary>
+    /// <remarks>Its upper edge is a cheek line, low beside the mouth and rising to the sideburns, and thins out over a
+    /// centimetre with a ragged edge, as stubble does; so do its edges at the neck and under the nose.</remarks>
     public Image BeardShade(Vector3 color) => new Image(Size, Size).Fill((u, v) =>
     {
-        var (x, y, front) = At(u, v);
-        float ax = MathF.Abs(x);
-        float jaw = Smooth(1.506f, 1.515f, y) * (1 - Smooth(1.596f, 1.602f, y)) * Smooth(-0.2f, 0.1f, front);
-        float moustache = Smooth(Mouth + 0.004f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.004f, NoseBase - 0.002f, y)) * (1 - Smooth(0.020f, 0.028f, ax));
+        var (x, y, _) = At(u, v);
+        float ax = MathF.Abs(x), side = MathF.Abs(HeadSurface.AngleAt(u));
+        float ragged = 0.004f * (Noise.Fractal(u, v, 48, 2, 17) - 0.5f);
+        float cheekLine = 1.577f + 0.058f * Smooth(0.30f, 1.30f, side);
+        float below = 1 - Smooth(cheekLine - 0.014f, cheekLine + 0.003f, y + ragged);
+        float jaw = Smooth(1.498f, 1.522f, y + ragged) * below * Smooth(1.45f, 1.2f, side);
+        float moustache = Smooth(Mouth + 0.003f, Mouth + 0.006f, y) * (1 - Smooth(NoseBase - 0.009f, NoseBase - 0.002f, y + ragged))
+            * (1 - Smooth(0.018f, 0.030f, ax));
         float lipGap = Gauss2(x, MouthHalfWidth * 1.1f, y - Mouth, 0.009f);
         float a = MathF.Max(jaw * (1 - lipGap), moustache) * (0.45f + 0.25f * Noise.Value(u, v, 256, 9));
         return new Vector4(color, a * 0.8f);
+    });
+
+    /// <summary>Where fur grows and how long, in red: chin, jaw, upper lip and sideburns, fading into the cheeks, the neck and
+    /// towards the ears; nothing on the lips.</summary>
+    public Image FurMask() => new Image(Size, Size).Fill((u, v) =>
+    {
+        var (x, y, front) = At(u, v);
+        float ax = MathF.Abs(x), side = MathF.Acos(Math.Clamp(front, -1, 1));
+        // The cheek line rises from just under the nose towards the sideburns, which run up in front of the ears.
+        float top = 1.588f + 0.008f * Smooth(0.35f, 0.9f, side);
+        float jaw = Smooth(1.506f, 1.526f, y) * (1 - Smooth(top - 0.022f, top, y));
+        float sideburn = Smooth(0.96f, 1.06f, side) * Smooth(1.580f, 1.6f, y) * (1 - Smooth(1.608f, 1.637f, y));
+        // Both stop short of the skin the beard leaves out (round the mouth, the upper lip's ends), so they thin out there.
+        float moustache = Smooth(Mouth + 0.0045f, Mouth + 0.009f, y) * (1 - Smooth(NoseBase - 0.009f, NoseBase - 0.003f, y))
+            * (1 - Smooth(0.012f, 0.023f, ax));
+        float mouth = (1 - Smooth(0.020f, 0.034f, ax)) * Smooth(Mouth - 0.024f, Mouth - 0.012f, y) * (1 - Smooth(Mouth + 0.002f, Mouth + 0.008f, y));
+        float amount = MathF.Max(MathF.Max(jaw, sideburn) * (1 - mouth), moustache) * (1 - Smooth(1.12f, 1.24f, side));
+        return new Vector4(amount, amount, amount, 1);
     });
 
     /// <summary>Two painted stripes under each eye.</summary>

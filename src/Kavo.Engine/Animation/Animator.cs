@@ -6,7 +6,8 @@ namespace Kavo.Engine;
 /// <remarks>
 /// While enabled, the animation step of the frame advances the current state with game time times
 /// <see cref="speed"/> and applies it to the tree below this node, unless a playing animation graph drives
-/// this animator; the graph then takes precedence. Main thread only.
+/// this animator; the graph then takes precedence. Being enabled again counts as a transition: the state
+/// blends in from the pose the model has. Main thread only.
 /// </remarks>
 public sealed partial class Animator : Behaviour, ISystemMember
 {
@@ -34,13 +35,22 @@ public sealed partial class Animator : Behaviour, ISystemMember
     /// <summary>Seconds the current state has played, on its clip's time line.</summary>
     public float CurrentStateTime => StateMachine.Time;
 
+    /// <summary>True while the state machine blends from an earlier pose into its current state.</summary>
+    public bool IsInTransition => StateMachine.IsFading;
+
     /// <summary>Switches the state machine to the state <paramref name="stateName"/>.</summary>
-    /// <remarks>A different state starts from its beginning; the current state keeps playing; an unknown name is ignored with a warning.</remarks>
+    /// <remarks>
+    /// A different state starts from its beginning, blending in over the controller's transition duration; the
+    /// current state keeps playing; an unknown name is ignored with a warning.
+    /// </remarks>
     public void Play(string stateName)
     {
         ArgumentNullException.ThrowIfNull(stateName);
         StateMachine.Play(stateName);
     }
+
+    /// <summary>Ends a cross-fade at once: from the next evaluation the current state shows fully.</summary>
+    public void EndTransition() => StateMachine.EndFade();
 
     /// <summary>Resolves the humanoid map and the clips' node paths again on the current tree.</summary>
     /// <remarks>The values properties have now become the new rest values of partial blends.</remarks>
@@ -71,7 +81,12 @@ public sealed partial class Animator : Behaviour, ISystemMember
 
     internal void RemoveGraphDriver() => _graphDrivers = Math.Max(0, _graphDrivers - 1);
 
-    protected override void OnEnable() => OwnerEngine?.GetSystem<AnimationSystem>()?.Animators.Add(this);
+    protected override void OnEnable()
+    {
+        // Whatever posed the model while the animator was off, its states take over gradually.
+        StateMachine.BeginFade();
+        OwnerEngine?.GetSystem<AnimationSystem>()?.Animators.Add(this);
+    }
 
     protected override void OnDisable() => OwnerEngine?.GetSystem<AnimationSystem>()?.Animators.Remove(this);
 }

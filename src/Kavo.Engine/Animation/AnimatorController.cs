@@ -10,6 +10,12 @@ public sealed record AnimatorController
     /// <summary>The state entered first; empty means the first state.</summary>
     public string defaultState = "";
 
+    /// <summary>Seconds over which a change of state blends from the pose the model shows into the new state; 0 switches at once.</summary>
+    public float transitionDuration;
+
+    /// <summary>The transition duration as the state machine uses it: 0 for a negative or non-finite value.</summary>
+    internal float TransitionSeconds => float.IsFinite(transitionDuration) && transitionDuration > 0f ? transitionDuration : 0f;
+
     /// <summary>Index of the state named <paramref name="name"/>, or -1.</summary>
     public int IndexOf(string name)
     {
@@ -17,4 +23,7 @@ public sealed record AnimatorController
             if (states[i]?.name == name) return i;
         return -1;
     }
+
+    public override string ToString() =>
+        $"AnimatorController (states {string.Join(", ", states.Select(s => s?.name ?? "null"))}; default '{defaultState}')";
 }

@@ -22,6 +22,9 @@ internal sealed class PoseAccumulator
     /// <summary>Changes with every <see cref="Reset"/>; bindings made before are stale.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Number of channels made since the last <see cref="Reset"/>; they are numbered from 0.</summary>
+    public int ChannelCount => _count;
+
     /// <summary>Drops every channel, for a rebind onto the current node tree.</summary>
     public void Reset()
     {
@@ -70,6 +73,27 @@ internal sealed class PoseAccumulator
             Write(ref c);
         }
         _touchedCount = 0;
+    }
+
+    /// <summary>The value the property of <paramref name="channel"/> has now; false when its node, renderer or blend shape is gone.</summary>
+    public bool TryReadCurrent(int channel, out Vector4 value)
+    {
+        ref var c = ref _channels[channel];
+        value = default;
+        switch (c.Property)
+        {
+            case CurveProperty.BlendShape when c.Renderer is { IsAlive: true } renderer:
+                int index = ShapeIndex(ref c, renderer);
+                if (index < 0) return false;
+                value = new Vector4(renderer.GetBlendShapeWeight(index), 0f, 0f, 0f);
+                return true;
+            case CurveProperty.BlendShape:
+                return false;
+            default:
+                if (c.Node is not { IsAlive: true } node) return false;
+                value = CurrentValue(node, c.Property);
+                return true;
+        }
     }
 
     private int ChannelFor(EngineObject target, CurveProperty property, string? shape, Channel channel)

@@ -16,6 +16,25 @@ public readonly record struct DrawCommand(
     DeformedVertices? Deformed,
     bool CastsShadows)
 {
+    private readonly Renderer? _vertexRenderer;
+    private readonly Mesh? _vertexMesh;
+
     /// <summary>The camera's additional lights that light this draw (<see cref="CameraFrame.AdditionalLights"/>).</summary>
     public AdditionalLightSet AdditionalLights { get; init; }
+
+    /// <summary>The renderer whose deformed vertices the draw reads: <see cref="Renderer"/> itself unless it shares another's
+    /// (<see cref="SkinnedMeshRenderer.VertexSource"/>).</summary>
+    public Renderer VertexRenderer
+    {
+        get => _vertexRenderer ?? Renderer;
+        init => _vertexRenderer = value;
+    }
+
+    /// <summary>The mesh whose stream 0 the draw reads while nothing deforms it: the vertex renderer's; triangles, UVs and
+    /// bone data always come from <see cref="Mesh"/>.</summary>
+    public Mesh VertexMesh
+    {
+        get => _vertexMesh ?? Mesh;
+        init => _vertexMesh = value;
+    }
 }

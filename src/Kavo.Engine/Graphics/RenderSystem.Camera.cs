@@ -66,16 +66,26 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>This frame's draw data of a renderer; a skinned one is deformed on its first use in the frame, for every pass.</summary>
+    /// <remarks>A renderer that shares another's vertices has that one deformed, once, instead of itself.</remarks>
     private bool PrepareDraw(Renderer renderer, int frame, out RendererDrawData data)
     {
         if (!renderer.TryPrepare(frame, out data)) return false;
-        if (data.Bones is not null && renderer.SkinnedFrame != frame)
+        var owner = data.VertexRenderer ?? renderer;
+        if (data.Bones is not null && owner.SkinnedFrame != frame)
         {
-            renderer.SkinnedFrame = frame;
-            Device.Skin(new SkinningJob(renderer, data.Mesh, data.Bones, data.Deformed, data.ObjectToWorld));
+            owner.SkinnedFrame = frame;
+            Device.Skin(new SkinningJob(owner, data.VertexMesh ?? data.Mesh, data.Bones, data.Deformed, data.ObjectToWorld));
         }
         return true;
     }
+
+    /// <summary>The draw of one sub-mesh of a prepared renderer, reading the vertices the renderer draws this frame.</summary>
+    private static DrawCommand DrawOf(Renderer renderer, in RendererDrawData data, int subMesh, Material material, bool castsShadows) =>
+        new(renderer, data.Mesh, subMesh, material, data.ObjectToWorld, data.Bones, data.Deformed, castsShadows)
+        {
+            VertexRenderer = data.VertexRenderer ?? renderer,
+            VertexMesh = data.VertexMesh ?? data.Mesh,
+        };
 
     private Light? MainLight()
     {
@@ -102,10 +112,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material) continue;
-                var draw = new DrawCommand(renderer, data.Mesh, i, material, data.ObjectToWorld, data.Bones, data.Deformed, renderer.castShadows)
-                {
-                    AdditionalLights = lights,
-                };
+                var draw = DrawOf(renderer, data, i, material, renderer.castShadows) with { AdditionalLights = lights };
                 _drawList.Add(draw, material.RenderQueue, distance);
             }
         }

@@ -93,7 +93,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < data.Mesh.SubMeshCount && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material || material.RenderQueue > OpaqueQueueEnd) continue;
-                _shadowMap.AddCaster(new DrawCommand(renderer, data.Mesh, i, material, data.ObjectToWorld, data.Bones, data.Deformed, true));
+                _shadowMap.AddCaster(DrawOf(renderer, data, i, material, true));
                 casts = true;
             }
             if (casts) casters.Add(bounds, worldToLight);

@@ -16,7 +16,9 @@ public static class Input
 
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
-    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    /// <summary>True while the key is held and the keyboard belongs to the scene (<see cref="InputState.KeyboardCaptured"/>).</summary>
+    public static bool GetKey(KeyCode key) => !State.KeyboardCaptured && State.GetKey(key);
 
-    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    /// <summary>True in the frame the key went down, unless a panel over the scene has the keyboard.</summary>
+    public static bool GetKeyDown(KeyCode key) => !State.KeyboardCaptured && State.GetKeyDown(key);
 }

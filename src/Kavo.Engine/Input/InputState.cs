@@ -25,7 +25,11 @@ public sealed class InputState
     /// <summary>Text typed this frame.</summary>
     public string InputString => _text.ToString();
 
-    /// <summary>Key transitions of this frame, in order.</summary>
+    /// <summary>True while a panel drawn over the scene takes the keyboard (a text field being edited, a focused window);
+    /// the scene's <see cref="Input"/> then reports no keys. Set by whoever draws such panels; held across frames.</summary>
+    public bool KeyboardCaptured { get; set; }
+
+    /// <summary>Key transitions of this frame, in order, whether or not the keyboard is captured.</summary>
     public IReadOnlyList<(KeyCode Key, bool Down)> KeyEvents => _keyEvents;
 
     /// <summary>Mouse button presses and releases of this frame, in order, each where it happened: a click that starts and

@@ -32,14 +32,27 @@ public abstract partial class Renderer
         if (_preparedFrame != frame)
         {
             _preparedFrame = frame;
-            _prepared = DrawnMesh is { IsAlive: true, VertexCount: > 0 } mesh ? Prepare(mesh) : default;
+            _prepared = DrawnMesh is { IsAlive: true, VertexCount: > 0 } mesh ? PrepareShared(frame, mesh) ?? Prepare(mesh) : default;
         }
         data = _prepared;
         return data.Mesh is not null;
     }
 
+    /// <summary>The renderer whose vertices the draws of the last prepared frame read: this one, or the one it shares them with.</summary>
+    internal Renderer PreparedVertexRenderer => _prepared.VertexRenderer ?? this;
+
     /// <summary>Matrices, bones and deformed vertices of this frame.</summary>
     internal virtual RendererDrawData Prepare(Mesh mesh) => new(mesh, Node.LocalToWorldMatrix, null, null);
+
+    /// <summary>The renderer whose deformed vertices this one draws instead of its own, or none.</summary>
+    internal virtual Renderer? SharedVertexSource(Mesh mesh) => null;
+
+    // The source's placement, bones and deformation of this frame, drawn with this renderer's own triangles and materials.
+    private RendererDrawData? PrepareShared(int frame, Mesh mesh)
+    {
+        if (SharedVertexSource(mesh) is not { } source || !source.TryPrepare(frame, out var shared)) return null;
+        return shared with { Mesh = mesh, VertexRenderer = source, VertexMesh = shared.Mesh };
+    }
 
     protected override void OnEnable() => OwnerEngine?.Graphics.AddRenderer(this);
 
@@ -47,4 +60,7 @@ public abstract partial class Renderer
 }
 
 /// <summary>What a renderer draws in one frame.</summary>
-internal readonly record struct RendererDrawData(Mesh Mesh, Matrix4x4 ObjectToWorld, Matrix4x4[]? Bones, DeformedVertices? Deformed);
+/// <param name="VertexRenderer">The renderer whose deformed vertices the draws read when it is not the drawing one.</param>
+/// <param name="VertexMesh">That renderer's mesh, whose stream 0 is read while nothing deforms it.</param>
+internal readonly record struct RendererDrawData(
+    Mesh Mesh, Matrix4x4 ObjectToWorld, Matrix4x4[]? Bones, DeformedVertices? Deformed, Renderer? VertexRenderer = null, Mesh? VertexMesh = null);

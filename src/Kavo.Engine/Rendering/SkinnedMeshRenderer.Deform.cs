@@ -14,6 +14,10 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>The blend-shaped stream 0 of this renderer; none while every weight is 0.</summary>
     public DeformedVertices? DeformedVertices => _deformed ? _applier?.Output : null;
 
+    internal override Renderer? SharedVertexSource(Mesh mesh) =>
+        VertexSource is { IsAlive: true, VertexSource: null } source && source != this
+        && source.DrawnMesh is { IsAlive: true } theirs && theirs.VertexCount == mesh.VertexCount ? source : null;
+
     internal override RendererDrawData Prepare(Mesh mesh)
     {
         UpdateBlendShapes(mesh);

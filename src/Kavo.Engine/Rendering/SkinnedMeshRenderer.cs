@@ -35,6 +35,15 @@ public sealed partial class SkinnedMeshRenderer : Renderer
         set => _rootBone = value;
     }
 
+    /// <summary>A renderer whose deformed vertices this one draws instead of deforming its own mesh; none by default.</summary>
+    /// <remarks>
+    /// The vertices stay on the graphics device: the source is deformed once per frame (blend shapes, then bones) and every
+    /// draw of both renderers reads that result, in the same frame, with this renderer's own triangles, UVs and materials.
+    /// It applies while the source is alive, draws its own vertices (has no source itself) and has a mesh of this mesh's
+    /// vertex count; otherwise this renderer deforms its own mesh.
+    /// </remarks>
+    public SkinnedMeshRenderer? VertexSource { get; set; }
+
     /// <summary>Weight of blend shape <paramref name="index"/>, 0..100.</summary>
     public float GetBlendShapeWeight(int index)
     {

@@ -50,7 +50,7 @@ public sealed partial class Node
             if (component is T match && component.IsAlive) results.Add(match);
     }
 
-    /// <summary>The first <typeparamref name="T"/> on this node or below, depth first.</summary>
+    /// <summary>The first <typeparamref name="T"/> on this node or below, depth first; hidden descendants are left out.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
@@ -58,13 +58,15 @@ public sealed partial class Node
         if (own is not null) return own;
         foreach (var child in _children)
         {
+            if (child.HiddenFromSearches) continue;
             var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    /// <summary>Every <typeparamref name="T"/> on this node and below in depth-first order.</summary>
+    /// <summary>Every <typeparamref name="T"/> on this node and below in depth-first order; hidden descendants are left out
+    /// (<see cref="HideFlags.HideInHierarchy"/>).</summary>
     /// <param name="includeInactive">Also look into inactive nodes (disabled components are always included).</param>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -78,7 +80,8 @@ public sealed partial class Node
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(results);
-        foreach (var child in _children) child.GetComponentsInChildren(includeInactive, results);
+        foreach (var child in _children)
+            if (!child.HiddenFromSearches) child.GetComponentsInChildren(includeInactive, results);
     }
 
     /// <summary>The first <typeparamref name="T"/> on this node or its ancestors.</summary>

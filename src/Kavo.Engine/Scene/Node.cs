@@ -64,8 +64,11 @@ public sealed partial class Node : EngineObject
         }
     }
 
-    /// <summary>Editor and tooling hints; no effect on the scene.</summary>
+    /// <summary>Hints for tools and searches: <see cref="HideFlags.HideInHierarchy"/> keeps the subtree out of component
+    /// searches from its ancestors; the frame ignores them.</summary>
     public HideFlags HideFlags { get; set; }
+
+    private bool HiddenFromSearches => (HideFlags & HideFlags.HideInHierarchy) != 0;
 
     /// <summary>Kept when the scene is unloaded (only read on root nodes).</summary>
     public bool SurvivesSceneLoads { get; set; }

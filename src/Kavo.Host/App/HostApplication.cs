@@ -8,6 +8,7 @@ using Kavo.Host.HostSide;
 using Kavo.Host.Overlay;
 using Kavo.Host.Scenarios;
 using Kavo.Host.Tracking;
+using Kavo.Host.Tracking.Pose;
 using KavoAvatar;
 
 namespace Kavo.Host.App;
@@ -62,7 +63,7 @@ internal sealed class HostApplication
             var address = _options.VmcListenAddress ?? System.Net.IPAddress.Loopback;
             try
             {
-                vmc = new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog, address, _options.VmcAllow);
+                vmc = new VmcReceiver(port, () => Volatile.Read(ref callbacks), () => _options.VmcRoleId ?? roles.FirstEntered(), hostLog, address, _options.VmcAllow, roles.ModelPath);
             }
             catch (SocketException e)
             {
@@ -70,6 +71,23 @@ internal sealed class HostApplication
                 return 2;
             }
             trackers.Add(vmc);
+        }
+        PoseTracker? poses = null;
+        if (_options.PoseInput is { } input)
+        {
+            try
+            {
+                // An exporting role shows what it is sent once it has reported its first frame.
+                poses = new PoseTracker(input, _options.Loop, () => Volatile.Read(ref callbacks), () => _options.PoseRoleId ?? roles.FirstEntered(), roles.Aspect,
+                    id => roles.TryGet(id, out var role) && (!role.ExportTexture || host.FrameCounts.ContainsKey(id)), hostLog);
+            }
+            catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+            {
+                trackers.Dispose();
+                Console.Error.WriteLine($"kavo: --pose-in {input}: {e.Message}");
+                return 2;
+            }
+            trackers.Add(poses);
         }
         using var stats = new FrameStats(_options.StatsPath, trackerColumn: trackers.All.Count > 0);
         Kavo.Engine.Engine engine;
@@ -109,6 +127,8 @@ internal sealed class HostApplication
             if (vmc is not null)
                 Console.WriteLine($"kavo: receiving a VMC tracker on {vmc.Endpoint}{(_options.VmcAllow is { } allowed ? $" from {allowed}" : "")}, " +
                     $"driving {(_options.VmcRoleId is { } id ? $"role {id}" : "the first role entered")}");
+            if (poses is not null)
+                Console.WriteLine($"kavo: landmark frames from {poses.Description}, driving {(_options.PoseRoleId is { } poseRole ? $"role {poseRole}" : "the first role entered")}");
 
             using var player = new ScenarioPlayer(_scenario, observed, hostLog, _loop, trackers.Drives);
             // A scenario run ends by itself a second after its last step and streams; a loop, a frame count or a live

@@ -34,6 +34,15 @@ internal sealed class RoleRegistry
         lock (_orderLock) return _entryOrder.Count > 0 ? _entryOrder[0] : null;
     }
 
+    /// <summary>What the host asked for when it entered a role; false for a role not entered.</summary>
+    public bool TryGet(long roleId, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RoleEntry? role) => _roles.TryGetValue(roleId, out role);
+
+    /// <summary>The model path an entered role was entered with; none for a role not entered.</summary>
+    public string? ModelPath(long roleId) => _roles.TryGetValue(roleId, out var role) ? role.ModelPath : null;
+
+    /// <summary>Width over height of an entered role's frames; none for a role not entered or of no size.</summary>
+    public float? Aspect(long roleId) => _roles.TryGetValue(roleId, out var role) && role.Width > 0 && role.Height > 0 ? (float)role.Width / role.Height : null;
+
     /// <summary>The entered roles, by role ID.</summary>
     public RoleEntry[] Snapshot() => _roles.Values.OrderBy(r => r.RoleId).ToArray();
 }

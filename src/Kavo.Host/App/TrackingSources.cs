@@ -65,7 +65,11 @@ internal sealed class TrackingSources(SettingsFile settings, HostLog log) : IDis
     /// <summary>The engine frame starts, before it runs the queued host calls.</summary>
     public void EngineFrameBegan()
     {
-        foreach (var source in _sources) source.Latency.EngineFrameBegan();
+        foreach (var source in _sources)
+        {
+            source.Latency.EngineFrameBegan();
+            source.EngineFrameBegan();
+        }
     }
 
     /// <summary>The engine frame has rendered: answers the longest latency of the tracker frames it showed, none when it showed none.</summary>

@@ -43,6 +43,11 @@ internal static class CommandLine
                                (default 39539) and send its frames as expression calls; the scenario's own
                                expression streams for the role it drives stay silent
           --vmc-role ID        (run, demo) the role the tracker drives (default: the first role entered)
+          --pose-in SOURCE     (run, demo) landmark frames of a camera tracker (docs/pose-frames.md) into a role: a
+                               recording FILE.jsonl replayed at its own timestamps, udp:PORT (one frame per datagram)
+                               or ws:PORT (one frame per WebSocket message), both on 127.0.0.1 only
+          --pose-role ID       (run, demo) the role the frames drive (default: the first role entered)
+          --loop               (with --pose-in FILE) replay the recording again and again
           --vmc-listen ADDR    (with --vmc-in) listen on ADDR instead of 127.0.0.1, e.g. 0.0.0.0 for a tracker on
                                another device; any address but the loopback needs --vmc-allow
           --vmc-allow ADDR[,ADDR]  (with --vmc-in) accept datagrams only from these senders' IP addresses
@@ -95,6 +100,9 @@ internal static class CommandLine
                 "--out" => options with { OutputDirectory = Value(args, ref i) },
                 "--vmc-in" => options with { VmcInPort = OptionalPort(args, ref i, VmcReceiver.DefaultPort) },
                 "--vmc-role" => options with { VmcRoleId = RoleId(arg, Value(args, ref i)) },
+                "--pose-in" => options with { PoseInput = Tracking.Pose.PoseInput.Parse(Value(args, ref i)) },
+                "--pose-role" => options with { PoseRoleId = RoleId(arg, Value(args, ref i)) },
+                "--loop" => options with { Loop = true },
                 "--vmc-listen" => options with { VmcListenAddress = Address(arg, Value(args, ref i)) },
                 "--vmc-allow" => options with { VmcAllow = Tracking.SenderAllowList.Parse(Value(args, ref i)) },
                 "--settings" => options with { SettingsPath = Value(args, ref i) },
@@ -119,6 +127,12 @@ internal static class CommandLine
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.AvatarPath is not null)
             throw new ArgumentException("--avatar belongs to the run and demo verbs");
+        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.PoseInput is not null || options.PoseRoleId is not null || options.Loop))
+            throw new ArgumentException("--pose-in, --pose-role and --loop belong to the run and demo verbs");
+        if (options.PoseRoleId is not null && options.PoseInput is null)
+            throw new ArgumentException("--pose-role needs --pose-in");
+        if (options.Loop && options.PoseInput?.Kind != Tracking.Pose.PoseInputKind.File)
+            throw new ArgumentException("--loop needs --pose-in with a recording file");
         if (options.CaptureEvery is not null && options.CaptureDirectory is null)
             throw new ArgumentException("--capture-every needs --capture-dir");
         if (options.VmcRoleId is not null && options.VmcInPort is null)

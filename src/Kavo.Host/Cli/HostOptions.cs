@@ -43,6 +43,15 @@ internal sealed record HostOptions
     /// <summary>Role that tracker frames drive (<c>--vmc-role</c>); none takes the first role the host entered.</summary>
     public long? VmcRoleId { get; init; }
 
+    /// <summary>Where landmark frames come from (<c>--pose-in</c>): a recording, or a UDP or WebSocket port; none reads none.</summary>
+    public Tracking.Pose.PoseInput? PoseInput { get; init; }
+
+    /// <summary>Role that landmark frames drive (<c>--pose-role</c>); none takes the first role the host entered.</summary>
+    public long? PoseRoleId { get; init; }
+
+    /// <summary>Replay the recording of <see cref="PoseInput"/> again and again (<c>--loop</c>).</summary>
+    public bool Loop { get; init; }
+
     /// <summary>Address the VMC receiver listens on (<c>--vmc-listen</c>); none is the loopback address.</summary>
     public System.Net.IPAddress? VmcListenAddress { get; init; }
 

@@ -17,7 +17,8 @@ namespace Kavo.Host.HostSide;
 /// </remarks>
 internal sealed class ScenarioPlayer : IDisposable
 {
-    private readonly Scenario _scenario;
+    // By frame, file order kept within a frame: a step written after one due later is still made before its own frame.
+    private readonly ScenarioStep[] _steps;
     private readonly IHostCallbacks _host;
     private readonly HostLog _log;
     private readonly bool _loop;
@@ -31,7 +32,7 @@ internal sealed class ScenarioPlayer : IDisposable
     /// <param name="trackerDrives">True for a role a live tracker drives; none: no tracker.</param>
     public ScenarioPlayer(Scenario scenario, IHostCallbacks host, HostLog log, bool loop, Func<long, bool>? trackerDrives = null)
     {
-        _scenario = scenario;
+        _steps = scenario.Steps.OrderBy(s => s.Frame).ToArray();
         _host = host;
         _log = log;
         _loop = loop;
@@ -43,21 +44,21 @@ internal sealed class ScenarioPlayer : IDisposable
     public int IssuedSteps => _next;
 
     /// <summary>True once every step has been made and every stream has ended (a looping scenario only between rounds).</summary>
-    public bool Finished => _next >= _scenario.Steps.Count && Volatile.Read(ref _runningStreams) == 0;
+    public bool Finished => _next >= _steps.Length && Volatile.Read(ref _runningStreams) == 0;
 
     /// <summary>Issues every step due before <paramref name="frame"/> and waits until they have been made.</summary>
     public void BeforeFrame(int frame)
     {
-        if (_loop && _next >= _scenario.Steps.Count && Volatile.Read(ref _runningStreams) == 0 && _scenario.Steps.Count > 0)
+        if (_loop && _next >= _steps.Length && Volatile.Read(ref _runningStreams) == 0 && _steps.Length > 0)
         {
             // The first step of the next round is due at once.
             _next = 0;
-            _frameOffset = frame - _scenario.Steps.Min(s => s.Frame);
+            _frameOffset = frame - _steps[0].Frame;
         }
         var pending = new List<ManualResetEventSlim>();
-        while (_next < _scenario.Steps.Count && _scenario.Steps[_next].Frame + _frameOffset <= frame)
+        while (_next < _steps.Length && _steps[_next].Frame + _frameOffset <= frame)
         {
-            var step = _scenario.Steps[_next++];
+            var step = _steps[_next++];
             if (step is StreamStep stream)
             {
                 // Counted from now, so a loop does not start again under a stream still waiting for its thread.

@@ -44,7 +44,12 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         var frames = Frames();
         var tiles = Tiles(frames, width, height, TileArea(width, output));
         for (int i = 0; i < frames.Count; i++) _grid!.Draw((uint)frames[i].Texture, tiles[i], width, height, output.Backdrop);
-        if (output.Clean) return;
+        if (output.Clean)
+        {
+            // No panel is drawn, so the keyboard belongs to the role grid.
+            Engine.Input.KeyboardCaptured = false;
+            return;
+        }
 
         var io = ImGui.GetIO();
         io.DisplaySize = new System.Numerics.Vector2(width, height);
@@ -52,6 +57,8 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
         ImGuiInput.Feed(io, Engine.Input);
         ImGui.NewFrame();
         _panels!.Draw(width, height);
+        // Keys reach the scene (the roles' behaviours) only while the role grid has the focus: no panel focused, no field edited.
+        Engine.Input.KeyboardCaptured = io.WantCaptureKeyboard || io.WantTextInput || ImGui.IsWindowFocused(ImGuiFocusedFlags.AnyWindow);
         LabelRoleFrames(frames, tiles);
         DrawFacePoints(frames, tiles);
         ImGui.Render();

@@ -37,7 +37,9 @@ internal sealed partial class ViewerPanels
         if (status.SinceLastPacket is not { } since) ImGui.TextDisabled("no packet yet");
         else if (since > s_lostAfter) ImGui.TextColored(s_lostColour, $"source lost: last packet {since.TotalSeconds:0.0} s ago");
         else ImGui.Text($"last packet {since.TotalMilliseconds:0} ms ago");
-        ImGui.Text($"frames {output.Frames}  sent {output.Sent}  dropped {status.Dropped}  ignored {status.Ignored}" + (status.Detail is { } detail ? "  " + detail : ""));
+        ImGui.Text($"frames {output.Frames}  sent {output.Sent}  dropped {status.Dropped}  ignored {status.Ignored}");
+        // A source's own counts (bones, records, why frames were dropped) can be long: they wrap.
+        if (status.Detail is { } detail) ImGui.TextWrapped(detail);
         if (status.Refused > 0)
         {
             ImGui.PushStyleColor(ImGuiCol.Text, s_lostColour);

@@ -7,7 +7,7 @@ using KavoAvatar;
 namespace Kavo.Host.Overlay;
 
 /// <summary>The overlay's panels: frame times, graphics quality, roles, host log, expression sliders, a full-body role's
-/// posing, a property field, face-shape sliders, the parts stuck to the skin and a package picker.</summary>
+/// posing, a property field, face-shape sliders, the parts stuck to the skin, body animation and a package picker.</summary>
 /// <remarks>Anything sent to the engine goes through the host's callbacks on the UI host thread, as a host would.</remarks>
 internal sealed partial class ViewerPanels(ViewerState state)
 {
@@ -34,8 +34,9 @@ internal sealed partial class ViewerPanels(ViewerState state)
         ImGui.SetNextWindowPos(new Vector2(10, 10), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(Width(width), height - 20), ImGuiCond.Always);
         ImGui.SetNextWindowBgAlpha(0.82f);
-        // Collapsed to its title bar, the panel leaves the whole window to the role frames.
-        Collapsed = !ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize);
+        // Collapsed to its title bar, the panel leaves the whole window to the role frames. The role grid beside it has the
+        // keyboard until the panel is clicked.
+        Collapsed = !ImGui.Begin("Kavo", ImGuiWindowFlags.NoMove | ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoFocusOnAppearing);
         if (!Collapsed)
         {
             ImGui.TextDisabled($"{ViewerOverlay.CleanKey} clean picture   {ViewerOverlay.CalibrateKey} calibrate   {ViewerOverlay.ResetCalibrationKey} reset calibration");
@@ -44,6 +45,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             RolesPanel();
             ExpressionPanel();
             BodyPanel();
+            BodyAnimationPanel();
             PropertyPanel();
             FaceShapePanel();
             AttachmentsPanel();
@@ -113,6 +115,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             ImGui.TextWrapped($"role {role.RoleId}: {problem}");
             ImGui.PopStyleColor();
         }
+        FurLine(_selectedRole, live is not null && live.TryGetValue((nint)_selectedRole, out var selected) && selected.IsAlive ? selected : null);
         if (_selectedRole < 0 && roles.Length > 0) _selectedRole = roles[0].RoleId;
     }
 
@@ -123,6 +126,15 @@ internal sealed partial class ViewerPanels(ViewerState state)
             : !c.Node.ActiveInHierarchy ? "paused"
             : c.Enabled ? "rendering" : "idle";
         return $"layer {role.Node.Layer}, {camera}";
+    }
+
+    // The selected role's beard: its shell, and whether it is rebuilt every frame (the space key on the role grid toggles that).
+    private static void FurLine(long roleId, KavoAvatar.BaseRoleComponent? role)
+    {
+        if (role?.Node.GetComponent<BeardController>() is not { } beard) return;
+        ImGui.TextDisabled(beard.LayerCount > 0
+            ? $"role {roleId}: fur of {beard.LayerCount} layers{(beard.isEditFur ? ", rebuilt every frame" : "")} (space on the role grid: edit)"
+            : $"role {roleId}: no fur");
     }
 
     private void ExpressionPanel()
@@ -167,6 +179,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
     private void PackagePanel()
     {
         if (!ImGui.CollapsingHeader("Packages")) return;
+        GarmentPackages();
         _packages ??= Directory.Exists(state.PackagesDirectory)
             ? Directory.GetDirectories(state.PackagesDirectory).Order(StringComparer.Ordinal).ToArray()
             : [];

@@ -27,4 +27,8 @@ internal interface ITrackingSource : IDisposable
 
     /// <summary>Starts receiving; the source is built (and its port bound) before the engine starts.</summary>
     void Start();
+
+    /// <summary>An engine frame starts (main thread, before the queued host calls run): a source that hands over its
+    /// latest frame at most once per engine frame does it now, from a thread of its own. Never waits.</summary>
+    void EngineFrameBegan() { }
 }

@@ -6,9 +6,9 @@ using KavoAvatar;
 namespace Kavo.Host.Tracking;
 
 /// <summary>Sends the expression frames a tracker completes to the role it drives: the user's neutral subtracted, one
-/// expression call each over the host's callbacks, on the receiver's thread, with the frame's arrival marked for the
-/// latency figure.</summary>
-/// <remarks>One receiving thread sends; the overlay reads snapshots. Nothing is allocated per frame.</remarks>
+/// call each over the host's callbacks (an expression call, or what the source makes of the frame: a face record), on
+/// the sending thread, with the frame's arrival marked for the latency figure.</summary>
+/// <remarks>One thread sends; the overlay reads snapshots. Nothing is allocated per frame.</remarks>
 internal sealed class TrackedExpressionSender
 {
     public const int CoefficientCount = BlendShapeDefine.EXPRESSION_NUM;
@@ -17,6 +17,8 @@ internal sealed class TrackedExpressionSender
     private readonly Func<long?> _role;
     private readonly HostLog _log;
     private readonly string _logTag;
+    private readonly TrackedFrameCall _call;
+    private readonly string _callName;
     private readonly float[] _frame = new float[CoefficientCount];
     private readonly float[] _tracked = new float[CoefficientCount];
     private readonly float[] _lastSent = new float[CoefficientCount];
@@ -28,8 +30,11 @@ internal sealed class TrackedExpressionSender
     /// <param name="host">The callbacks to call; none until the engine has handed over its table.</param>
     /// <param name="role">The role that gets the frames; none while there is no role.</param>
     /// <param name="logTag">How the source's lines in the host log begin, e.g. "vmc-in".</param>
-    public TrackedExpressionSender(Func<IHostCallbacks?> host, Func<long?> role, HostLog log, string logTag)
+    /// <param name="call">The call a calibrated frame becomes, named by <paramref name="callName"/>; none makes it an expression call.</param>
+    public TrackedExpressionSender(Func<IHostCallbacks?> host, Func<long?> role, HostLog log, string logTag, TrackedFrameCall? call = null, string callName = "expression call")
     {
+        _call = call ?? ((h, roleId, coefficients, angles) => h.Expression(roleId, coefficients, angles.X, angles.Y, angles.Z));
+        _callName = callName;
         _host = host;
         _role = role;
         _log = log;
@@ -59,11 +64,11 @@ internal sealed class TrackedExpressionSender
         var angles = Calibration.Apply(coefficients[..CoefficientCount], headAngles, _frame);
         try
         {
-            host.Expression(roleId, _frame, angles.X, angles.Y, angles.Z);
+            _call(host, roleId, _frame, angles);
         }
         catch (Exception e)
         {
-            _log.Write($"E {_logTag}: expression call for role {roleId} failed: {e.Message}");
+            _log.Write($"E {_logTag}: {_callName} for role {roleId} failed: {e.Message}");
             return;
         }
         Latency.FrameQueued(arrivalTimestamp);
@@ -83,3 +88,4 @@ internal sealed class TrackedExpressionSender
                 _hasTracked ? (float[])_tracked.Clone() : null, _trackedAngles);
     }
 }
+

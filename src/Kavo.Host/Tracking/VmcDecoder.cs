@@ -7,7 +7,7 @@ namespace Kavo.Host.Tracking;
 /// <remarks>
 /// "/VMC/Ext/Blend/Val" (s name, f value) collects a blend-shape value; "/VMC/Ext/Blend/Apply" completes an
 /// expression frame; "/VMC/Ext/Bone/Pos" (s name, f px py pz, f qx qy qz qw) keeps a bone's pose, and the head's
-/// rotation becomes the head angles of the next frames. A datagram that is not well-formed OSC is dropped whole; a
+/// rotation becomes the head angles of the next frames; "/VMC/Ext/Root/Pos" (the same arguments) keeps the root's. A datagram that is not well-formed OSC is dropped whole; a
 /// message with the wrong arguments or a value that is not finite is dropped alone; extra trailing arguments are
 /// allowed, as the protocol grows by appending them. Nothing is allocated per datagram. One thread only.
 /// </remarks>
@@ -51,7 +51,8 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
     {
         var address = message.Address;
         if (address.SequenceEqual("/VMC/Ext/Blend/Val"u8)) return BlendValue(message);
-        if (address.SequenceEqual("/VMC/Ext/Bone/Pos"u8)) return BonePose(message);
+        if (address.SequenceEqual("/VMC/Ext/Bone/Pos"u8)) return BonePose(message, root: false);
+        if (address.SequenceEqual("/VMC/Ext/Root/Pos"u8)) return BonePose(message, root: true);
         if (!address.SequenceEqual("/VMC/Ext/Blend/Apply"u8))
         {
             Ignored.Add("address", address);
@@ -75,7 +76,8 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
         return Outcome.Used;
     }
 
-    private Outcome BonePose(OscMessage message)
+    /// <summary>A bone's pose, or with <paramref name="root"/> the root's (its name is the sender's own and not read).</summary>
+    private Outcome BonePose(OscMessage message, bool root)
     {
         var args = message.ReadArguments();
         if (!args.TryReadString(out var name)) return Outcome.Bad;
@@ -85,6 +87,11 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
         var rotation = new Quaternion(v[3], v[4], v[5], v[6]);
         // A rotation of length 0 has no direction to normalise to.
         if (rotation.LengthSquared() < 1e-12f) return Outcome.Bad;
+        if (root)
+        {
+            Bones.SetRoot(new Vector3(v[0], v[1], v[2]), rotation);
+            return Outcome.Used;
+        }
         if (!VmcBones.TryFind(name, out int bone))
         {
             Ignored.Add("bone", name);

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Kavo.Host.HostSide;
 using Kavo.Host.Scenarios;
+using Kavo.Host.Tracking.Body;
 using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
@@ -27,6 +28,7 @@ internal sealed class VmcReceiver : ITrackingSource
     private readonly HostLog _log;
     private readonly VmcDecoder _decoder;
     private readonly TrackedExpressionSender _sender;
+    private readonly VmcBodyPoser _body;
     private readonly SocketAddress _senderAddress;
     private readonly SocketAddress _lastRefusedAddress;
     private readonly Lock _statusLock = new();
@@ -46,9 +48,11 @@ internal sealed class VmcReceiver : ITrackingSource
     /// <param name="role">The role that gets the frames; none while there is no role.</param>
     /// <param name="address">The address to listen on; none is the loopback address.</param>
     /// <param name="allowed">The senders accepted; none accepts every sender, which only the loopback address allows.</param>
+    /// <param name="modelPath">The model path a role was entered with, which picks the body the bones are posed over.</param>
     /// <exception cref="SocketException">The port cannot be bound.</exception>
     /// <exception cref="ArgumentException">A network address without an allow-list.</exception>
-    public VmcReceiver(int port, Func<IHostCallbacks?> host, Func<long?> role, HostLog log, IPAddress? address = null, SenderAllowList? allowed = null)
+    public VmcReceiver(int port, Func<IHostCallbacks?> host, Func<long?> role, HostLog log, IPAddress? address = null, SenderAllowList? allowed = null,
+        Func<long, string?>? modelPath = null)
     {
         address ??= IPAddress.Loopback;
         if (!IPAddress.IsLoopback(address) && allowed is null)
@@ -57,6 +61,7 @@ internal sealed class VmcReceiver : ITrackingSource
         _log = log;
         _sender = new TrackedExpressionSender(host, role, log, "vmc-in");
         _decoder = new VmcDecoder((coefficients, angles) => _sender.Send(coefficients, angles, _arrival));
+        _body = new VmcBodyPoser(_decoder.Bones, host, role, modelPath ?? (_ => null), log);
         _senderAddress = new SocketAddress(address.AddressFamily);
         _lastRefusedAddress = new SocketAddress(address.AddressFamily);
         _socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
@@ -94,12 +99,16 @@ internal sealed class VmcReceiver : ITrackingSource
     public void Start()
     {
         if (_thread is not null) return;
+        _body.Start();
         _thread = new Thread(ReceiveLoop) { IsBackground = true, Name = "vmc-in" };
         _thread.Start();
         _log.Write(_allowed is null
             ? $"I vmc-in: listening on {Endpoint}"
             : $"I vmc-in: listening on {Endpoint}, accepting {_allowed}");
     }
+
+    /// <summary>Body bones that moved since the last engine frame go to the role as one body landmark record.</summary>
+    public void EngineFrameBegan() => _body.OnEngineFrame();
 
     public TrackingStatus Status()
     {
@@ -109,7 +118,7 @@ internal sealed class VmcReceiver : ITrackingSource
             refusedSender = _refused == 0 ? null : Endpoint.Create(_lastRefusedAddress).ToString();
             TimeSpan? since = _lastPacket == 0 ? null : Stopwatch.GetElapsedTime(_lastPacket);
             return new TrackingStatus(_packets, _dropped, _refused, refusedSender, _ignored, _decoder.Ignored.Snapshot(), since,
-                $"bones {_decoder.Bones.ReceivedCount}", _lastProblem.Describe(), _sender.Snapshot());
+                $"bones {_decoder.Bones.ReceivedCount}  body records {_body.Records}", _lastProblem.Describe(), _sender.Snapshot());
         }
     }
 
@@ -187,5 +196,6 @@ internal sealed class VmcReceiver : ITrackingSource
         // Closing the socket ends the blocked receive.
         _socket.Dispose();
         _thread?.Join(TimeSpan.FromSeconds(5));
+        _body.Dispose();
     }
 }

@@ -1,16 +1,12 @@
 namespace KavoAvatar;
 
-// The blends between live tracking and the recording: ten steps each way, 0.9 of the previous blended frame and 0.1
-// of the target per step.
+// The blends between live tracking and the recording: ten steps each way, each step mixing the previous blended frame
+// with the step's target. Each step covers an equal part of the way that is left, so the blend moves evenly and lands
+// on its target at the tenth step: a fixed share of 0.1 a step would leave a third of the way there and then jump.
 public partial class RoleDefaultExpression
 {
     /// <summary>Blend steps in each direction.</summary>
     public const int FUSION_FRAMES = 10;
-
-    /// <summary>Weight of the blend source per step; the target gets the rest.</summary>
-    public const float FUSION_SOURCE_WEIGHT = 0.9f;
-
-    private const float FusionTargetWeight = 0.1f;
 
     /// <summary>The last live coefficient frame.</summary>
     protected readonly float[] lastExternalExpressionValues = new float[BlendShapeDefine.EXPRESSION_NUM];
@@ -54,7 +50,7 @@ public partial class RoleDefaultExpression
             _defaultExpressionIndex = 0;
         }
         (fusionExpressionAngles[0], fusionExpressionAngles[1], fusionExpressionAngles[2]) = (angleX, angleY, angleZ);
-        blendStep(values, fusionExpressionAngles);
+        blendStep(FUSION_FRAMES - Default2ExternalFusionFrame + 1, values, fusionExpressionAngles);
         _defaultExpressionBegin = false;
         Default2ExternalFusionFrame--;
         _lastRealExpressDataCommingTime = Now;
@@ -82,19 +78,25 @@ public partial class RoleDefaultExpression
             lastExternalExpressionAngles.CopyTo(lastExpressionAnglesFusion, 0);
         }
         // Ten steps from frame 0 at most: a recording holds at least ten frames.
-        blendStep(_expressionValues[_defaultExpressionIndex], _expressionAngles[_defaultExpressionIndex]);
+        blendStep(External2DefaultFusionFrame + 1, _expressionValues[_defaultExpressionIndex], _expressionAngles[_defaultExpressionIndex]);
         _defaultExpressionIndex++;
         External2DefaultFusionFrame++;
         return true;
     }
 
-    // blended = 0.9 × source + 0.1 × target, sent, and kept as the next source.
-    private void blendStep(float[] targetValues, float[] targetAngles)
+    /// <summary>The share of the target in blend step <paramref name="step"/> (1 to <see cref="FUSION_FRAMES"/>): step k
+    /// takes 1 / (11 - k) of what is left, so the first takes a tenth (0.9 of the source stays) and the tenth all of it;
+    /// with one target throughout, step k lies k tenths of the way.</summary>
+    public static float fusionTargetWeight(int step) => 1f / (FUSION_FRAMES + 1 - Math.Clamp(step, 1, FUSION_FRAMES));
+
+    // blended = (1 - w) × source + w × target, sent, and kept as the next source.
+    private void blendStep(int step, float[] targetValues, float[] targetAngles)
     {
+        float target = fusionTargetWeight(step), source = 1 - target;
         for (int i = 0; i < BlendShapeDefine.EXPRESSION_NUM; i++)
-            expressionValuesFusion[i] = FUSION_SOURCE_WEIGHT * lastExpressionValuesFusion[i] + FusionTargetWeight * targetValues[i];
+            expressionValuesFusion[i] = source * lastExpressionValuesFusion[i] + target * targetValues[i];
         for (int i = 0; i < DefaultExpressionRecording.ANGLE_NUM; i++)
-            expressionAnglesFusion[i] = FUSION_SOURCE_WEIGHT * lastExpressionAnglesFusion[i] + FusionTargetWeight * targetAngles[i];
+            expressionAnglesFusion[i] = source * lastExpressionAnglesFusion[i] + target * targetAngles[i];
         expressionValuesFusion.CopyTo(lastExpressionValuesFusion, 0);
         expressionAnglesFusion.CopyTo(lastExpressionAnglesFusion, 0);
         send(expressionValuesFusion, expressionAnglesFusion);

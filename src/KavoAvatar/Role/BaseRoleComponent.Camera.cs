@@ -33,18 +33,31 @@ public partial class BaseRoleComponent
     public void cameraOptimizeIfNeed()
     {
         if (refreshCamera || captureCamera is not { IsAlive: true } camera) return;
+        var beard = findBeardController();
         bool idle = Now - _lastExpressionTime > NO_EXPRESSION_TIME_TO_DISABLE_CAMERA && mFrameNum >= 3;
-        if (camera.Enabled == !idle) return;
-        KLog.d(TAG, idle ? "captureCamera.enabled false " : "captureCamera.enabled true ");
-        camera.Enabled = !idle;
+        if (camera.Enabled != !idle)
+        {
+            KLog.d(TAG, idle ? "captureCamera.enabled false " : "captureCamera.enabled true ");
+            camera.Enabled = !idle;
+        }
+        if (beard is not null) beard.Enabled = camera.Enabled;
     }
 
-    /// <summary>Switches the camera back on.</summary>
+    /// <summary>Switches the camera back on, and the beard with it.</summary>
     public void resetCamera()
     {
         if (captureCamera is not { IsAlive: true } camera) return;
+        var beard = findBeardController();
         KLog.d(TAG, "captureCamera.enabled true");
         camera.Enabled = true;
+        if (beard is not null) beard.Enabled = camera.Enabled;
+    }
+
+    // The beard works only while the camera renders (its shell is drawn by that camera alone).
+    private BeardController? findBeardController()
+    {
+        if (beardController is not { IsAlive: true }) beardController = GetComponentInChildren<BeardController>();
+        return beardController;
     }
 
     // Both events are served so that either pipeline counts; subscribing again after a second init must not count twice.

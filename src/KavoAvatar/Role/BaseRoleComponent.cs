@@ -31,6 +31,9 @@ public partial class BaseRoleComponent : KavoAvatarComponent, IGraphicLevelChang
     /// <summary>While set, the idle camera switch-off is suspended.</summary>
     public bool refreshCamera;
 
+    /// <summary>The model's beard, switched on and off with the camera; looked up when first needed.</summary>
+    public BeardController? beardController;
+
     protected NodeFinder? _nodeFinder;
     protected bool _exportTexture;
 

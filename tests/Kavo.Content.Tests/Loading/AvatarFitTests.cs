@@ -13,7 +13,7 @@ public sealed class AvatarFitTests(GeneratedContent content)
 {
     public static TheoryData<string, string, bool> Avatars => new()
     {
-        { ContentTests.Head, "Head.glb", true },
+        { ContentTests.Head, "Head.glb", false },
         { ContentTests.Male, "Body.glb", true },
         { ContentTests.Female, "Body.glb", false },
         { ContentTests.FaceOnly, "Face.glb", false },
@@ -21,7 +21,7 @@ public sealed class AvatarFitTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Avatars))]
-    public void The_beard_shell_grows_on_the_beard_sub_mesh_with_a_noise_texture_on_every_avatar(string bundle, string entry, bool bearded)
+    public void The_beard_shell_grows_on_the_beard_sub_mesh_of_every_avatar_and_only_a_bearded_one_has_its_noise(string bundle, string entry, bool bearded)
     {
         var root = Root(bundle, entry);
         var beard = Component(root, "BeardController");
@@ -29,9 +29,10 @@ public sealed class AvatarFitTests(GeneratedContent content)
         var source = Find(root, beard["BeardObj"]!["node"]!.GetValue<string>())!;
         int subMesh = beard["BeardSubMeshIndex"]!.GetValue<int>();
         Assert.Equal("Beard_Skin", source.Mesh.Primitives[subMesh].Material.Name);
-        Assert.NotEmpty(content.Entry(bundle, beard["FurNoise"]!["asset"]!.GetValue<string>()));
-        // Without a beard of its own the fur is transparent until a beard package colours it.
-        Assert.Equal(bearded ? 1f : 0f, beard["FurColor"]![3]!.GetValue<float>());
+        // Without a beard of its own no shell is built (nor drawn) until a beard package gives the noise.
+        Assert.Equal(bearded, beard["FurNoise"] is not null);
+        Assert.NotEmpty(content.Entry(bundle, "fur_noise.png"));
+        Assert.NotEmpty(content.Entry(bundle, "fur_mask.png"));
     }
 
     [Theory]
@@ -91,6 +92,57 @@ public sealed class AvatarFitTests(GeneratedContent content)
             Assert.True(ReshapingBinders.Contains(binder), $"{node.Name} has a {binder}, which leaves jawOpen as it comes while the face reshapes it");
         }
     }
+
+    /// <summary>Face-shape keys with a place on the face (glTF x and y at rest) and how far, at least, the key's value 1 moves
+    /// the skin there; the last two numbers: a second place and how far it may move at most (the lips stay shut).</summary>
+    public static TheoryData<string, float, float, float, float, float, float> FaceShapes => new()
+    {
+        { "faceshape_jaw_y", 0f, 1.536f, 0.004f, 0f, Face.HeadLayout.Mouth - 0.0055f, 0.001f },
+        { "faceshape_nose_all_x", 0.0125f, 1.604f, 0.002f, 0f, 1.66f, 0.001f },
+        { "faceshape_lip_upper_size_x", 0.019f, Face.HeadLayout.Mouth + 0.003f, 0.0015f, 0f, Face.HeadLayout.Mouth - 0.006f, 0.001f },
+        { "faceshape_cheek_all_size_x", 0.050f, 1.592f, 0.003f, 0f, Face.HeadLayout.Mouth, 0.001f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaceShapes))]
+    public void A_face_shape_key_changes_the_face_where_it_says_and_leaves_the_rest(string key, float x, float y, float atLeast, float x2, float y2, float atMost)
+    {
+        using var engine = new ContentEngine(content);
+        var model = engine.Instantiate(ContentTests.Head, "Head.glb");
+        var face = NodeSearch.Named(model, "KAVO_Shape").GetComponent<SkinnedMeshRenderer>()!;
+        var rest = new Mesh("rest");
+        face.BakeMesh(rest);
+        // The model's own table: per bone of the key, the local transform at value 1 (the last of three keyframes).
+        foreach (var line in content.EntryText(ContentTests.Head, "FaceShape.txt").Split('\n'))
+        {
+            var fields = line.Split(' ');
+            if (fields[0] != key) continue;
+            var v = fields[2..].Select(f => float.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray()[20..30];
+            var bone = NodeSearch.Named(model, fields[1]);
+            bone.LocalPosition = new Vector3(v[0], v[1], v[2]);
+            bone.LocalScale = new Vector3(v[3], v[4], v[5]);
+            bone.LocalRotation = new Quaternion(v[6], v[7], v[8], v[9]);
+        }
+        var shaped = new Mesh("shaped");
+        face.BakeMesh(shaped);
+
+        // Engine x is glTF x negated; the skin in front, nearest to the place.
+        float Moved(float px, float py)
+        {
+            int best = -1;
+            for (int i = 0; i < rest.VertexCount; i++)
+            {
+                var p = rest.Vertices[i];
+                if (p.Z < 0.04f) continue;
+                if (best < 0 || Sq(p.X + px) + Sq(p.Y - py) < Sq(rest.Vertices[best].X + px) + Sq(rest.Vertices[best].Y - py)) best = i;
+            }
+            return Vector3.Distance(rest.Vertices[best], shaped.Vertices[best]);
+        }
+        Assert.True(Moved(x, y) >= atLeast, $"{key} moves ({x}, {y}) by {Moved(x, y) * 1000:0.0} mm");
+        Assert.True(Moved(x2, y2) <= atMost, $"{key} moves ({x2}, {y2}) by {Moved(x2, y2) * 1000:0.0} mm");
+    }
+
+    private static float Sq(float v) => v * v;
 
     /// <summary>Each garment with the height range of its trunk part; a top's range ends above its hem, where the bottom takes over.</summary>
     public static TheoryData<string, string, string, float, float> Garments => new()

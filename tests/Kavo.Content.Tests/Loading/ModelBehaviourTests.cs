@@ -86,7 +86,12 @@ public sealed class ModelBehaviourTests(GeneratedContent content)
         Assert.True(leftHand.Position.Y < 1.0f && rightHand.Position.Y < 1.0f, "the arms hang at rest");
 
         animator.Play("Wave");
-        for (int frame = 0; frame < 12; frame++) engine.Step();
+        // The state machine blends into the new state: one frame in, the hand is on its way up.
+        engine.Step();
+        Assert.True(animator.IsInTransition);
+        Assert.InRange(rightHand.Position.Y, 0.85f, head.Position.Y - 0.3f);
+        for (int frame = 0; frame < 11; frame++) engine.Step();
+        Assert.False(animator.IsInTransition);
         Assert.True(rightHand.Position.Y > head.Position.Y - 0.1f, $"the waving hand is at {rightHand.Position.Y}, the head at {head.Position.Y}");
         Assert.True(leftHand.Position.Y < 1.0f);
 

@@ -8,6 +8,7 @@ public sealed class Studio
 {
     private readonly ContentEngine _engine;
     private readonly Camera _camera;
+    private readonly Light _light;
 
     public Studio(ContentEngine engine, int width, int height)
     {
@@ -24,10 +25,10 @@ public sealed class Studio
         var lightNode = new Node("studio light");
         // Down, into the picture, a little from the avatar's right: the face is lit from the front.
         lightNode.Rotation = Quat.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, -0.75f)), Vector3.UnitY);
-        var light = lightNode.AddComponent<Light>();
-        light.color = new Color(1f, 0.96f, 0.9f);
-        light.intensity = 0.8f;
-        light.shadows = LightShadows.Soft;
+        _light = lightNode.AddComponent<Light>();
+        _light.color = new Color(1f, 0.96f, 0.9f);
+        _light.intensity = 0.8f;
+        _light.shadows = LightShadows.Soft;
         var cameraNode = new Node("studio camera");
         _camera = cameraNode.AddComponent<Camera>();
         _camera.clearFlags = CameraClearFlags.SolidColor;
@@ -35,6 +36,13 @@ public sealed class Studio
         _camera.nearClipPlane = 0.05f;
         _camera.farClipPlane = 20f;
         _camera.targetTexture = new RenderTexture(width, height, 24, name: "studio target");
+    }
+
+    /// <summary>Whether the key light casts (soft) shadows.</summary>
+    public bool Shadows
+    {
+        get => _light.shadows != LightShadows.None;
+        set => _light.shadows = value ? LightShadows.Soft : LightShadows.None;
     }
 
     public int Width { get; }

@@ -115,4 +115,40 @@ public sealed class DeformationTests : GLTest
         Assert.Equal(mesh.VertexSpan[0].X + 0.75f, positions[0], 4);
         Assert.Empty(Errors);
     }
+
+    [SkippableFact]
+    public void A_renderer_with_a_vertex_source_draws_the_sources_bent_and_blended_strip_in_the_same_frame()
+    {
+        _ = Engine;
+        var material = SceneBuilder.Material("Kavo/Unlit", Color.White);
+        var strip = new SkinnedStrip("strip", Vector3.Zero, material, layer: 1);
+        // The copy draws the same triangles from a mesh at rest without blend shapes, on a layer of its own.
+        var copyMesh = strip.Renderer.SharedMesh!.Copy();
+        copyMesh.ClearBlendShapes();
+        var copy = new Node("copy") { Layer = 2 }.AddComponent<SkinnedMeshRenderer>();
+        copy.SharedMesh = copyMesh;
+        copy.SharedMaterial = material;
+        copy.VertexSource = strip.Renderer;
+        var sourceCamera = View.CreateCamera("source", 1 << 1);
+        var copyCamera = View.CreateCamera("copy", 1 << 2);
+
+        foreach (var (angle, wide) in new[] { (-40f, 60f), (25f, 100f), (0f, 0f) })
+        {
+            strip.Upper.LocalRotation = Quat.Euler(0, 0, angle);
+            strip.Renderer.SetBlendShapeWeight(0, wide);
+            Step();
+            var source = Pixels.Read(sourceCamera.targetTexture!);
+            var drawn = Pixels.Read(copyCamera.targetTexture!);
+            int covered = source.CoveredCount(SceneBuilder.Background);
+            Assert.True(covered > 500, $"the strip covers {covered} pixels");
+            Assert.Equal(0, source.CoverageDifference(drawn, SceneBuilder.Background));
+        }
+
+        var sourceVertices = new float[copyMesh.VertexCount * MeshLayout.Stream0Floats];
+        var copyVertices = new float[sourceVertices.Length];
+        Assert.True(Device.ReadSkinnedVertices(strip.Renderer, sourceVertices));
+        Assert.True(Device.ReadSkinnedVertices(copy, copyVertices));
+        Assert.Equal(sourceVertices, copyVertices);
+        Assert.Empty(Errors);
+    }
 }

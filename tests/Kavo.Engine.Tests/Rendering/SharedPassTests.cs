@@ -202,4 +202,72 @@ public sealed class SharedPassTests : IDisposable
         string[] passes = shadows ? ["shadow map", "camera 5", "camera 6"] : ["camera 5", "camera 6"];
         Assert.Equal(["skin a", "skin b", .. passes], _device.Order);
     }
+
+    /// <summary>A renderer on the same bones and the same vertices as <paramref name="source"/> that draws the upper half only.</summary>
+    private static SkinnedMeshRenderer UpperHalfOf(SkinnedMeshRenderer source)
+    {
+        var mesh = source.SharedMesh!.Copy();
+        mesh.SetTriangles([2, 4, 3, 3, 4, 5], 0);
+        var renderer = new Node("shell", source.Node) { Layer = source.Node.Layer }.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Bones = source.Bones;
+        renderer.SharedMaterial = new Material(Shader.Find(BuiltinShaders.LitName)!, "shell");
+        return renderer;
+    }
+
+    [Fact]
+    public void A_renderer_with_a_vertex_source_draws_the_sources_deformation_with_its_own_triangles_and_is_not_deformed_itself()
+    {
+        var (face, upper) = SkinnedQuad("face", Vector3.Zero, layer: 5);
+        var shell = UpperHalfOf(face);
+        shell.VertexSource = face;
+        Camera("camera", new Vector3(0, 0.5f, 2), 1 << 5);
+        upper.LocalRotation = Quat.Euler(0, 0, 30);
+
+        Step();
+        Assert.Equal([face], _device.Skinned);
+        var draws = _device.Passes.Single().Draws;
+        var shellDraw = draws.Single(d => d.Renderer == shell);
+        var faceDraw = draws.Single(d => d.Renderer == face);
+        Assert.Same(face, shellDraw.VertexRenderer);
+        Assert.Same(face.SharedMesh, shellDraw.VertexMesh);
+        Assert.Same(shell.SharedMesh, shellDraw.Mesh);
+        // The same palette as the source's draw: the bones of this frame, not a copy a frame behind.
+        Assert.Same(faceDraw.Bones, shellDraw.Bones);
+        Assert.Same(face, faceDraw.VertexRenderer);
+
+        // Without a living source, or with a mesh of another size, the renderer deforms its own mesh again.
+        shell.SharedMesh = OtherMesh();
+        Step();
+        Assert.Contains(shell, _device.Skinned);
+        shell.SharedMesh = face.SharedMesh!.Copy();
+        EngineObject.DestroyImmediate(face.Node.GetComponent<SkinnedMeshRenderer>());
+        _device.Skinned.Clear();
+        Step();
+        Assert.Equal([shell], _device.Skinned);
+    }
+
+    [Fact]
+    public void Two_renderers_that_name_each_other_as_vertex_source_each_draw_their_own()
+    {
+        var (a, _) = SkinnedQuad("a", Vector3.Zero, layer: 5);
+        var b = UpperHalfOf(a);
+        a.VertexSource = b;
+        b.VertexSource = a;
+        Camera("camera", new Vector3(0, 0.5f, 2), 1 << 5);
+
+        Step();
+        Assert.Equal(2, _device.Skinned.Count);
+        Assert.All(_device.Passes.Single().Draws, draw => Assert.Same(draw.Renderer, draw.VertexRenderer));
+    }
+
+    // A skinned mesh of another vertex count.
+    private static Mesh OtherMesh()
+    {
+        var mesh = new Mesh("other") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        mesh.SetTriangles([0, 2, 1], 0);
+        mesh.SetBoneWeights([1, 1, 1], [new(0, 1), new(0, 1), new(0, 1)]);
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.Identity];
+        return mesh;
+    }
 }

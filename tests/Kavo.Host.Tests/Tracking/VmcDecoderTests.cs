@@ -208,7 +208,7 @@ public sealed class VmcDecoderTests
     {
         var datagram = TrackerBundle.Typical();
         var decoder = new VmcDecoder((_, _) => { });
-        Assert.Equal(new VmcDatagramResult(OscDecodeError.None, 55 + 52 + 1, 1, 0, 0, 1), decoder.Decode(datagram));
+        Assert.Equal(new VmcDatagramResult(OscDecodeError.None, 1 + 55 + 52 + 1, 0, 0, 0, 1), decoder.Decode(datagram));
         int applies = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) applies += decoder.Decode(datagram).Applies;

@@ -44,4 +44,19 @@ public sealed class SampleSkinAttachTests(SampleContentTests.Sample sample) : Sa
 
         Assert.Equal(["SkinAttachment refreshBonesStatus", "SkinAttachment refreshBonesStatus"], Lines(SkinAttachment.TAG, HostLevel.Debug));
     }
+
+    [Fact]
+    public void The_glasses_follow_the_nose_when_a_face_shape_key_moves_it()
+    {
+        var model = Place("head");
+        Apply(model, "glasses_round");
+        Step();
+        var glasses = Named(model, "GlassesTarget");
+        var before = glasses.Position;
+
+        Set(model, "faceshape_nose_all_y", "1");
+        Step();
+
+        Assert.True(glasses.Position.Y - before.Y > 0.0005f, $"the glasses moved by {glasses.Position - before}");
+    }
 }

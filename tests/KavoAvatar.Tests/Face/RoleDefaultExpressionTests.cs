@@ -40,9 +40,10 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
         for (int i = 0; i < count; i++) Expression(Id, frame);
     }
 
-    /// <summary>Each step takes 0.9 of the previous blended frame and 0.1 of its target.</summary>
-    private static float[] Blends(float source, IEnumerable<float> targets) =>
-        targets.Select(target => source = 0.9f * source + 0.1f * target).ToArray();
+    /// <summary>Step k of a blend takes 1 / (11 - k) of the way left from the previous blended frame to its target: with one
+    /// target throughout, step k lies k tenths of the way, step 10 on it.</summary>
+    private static float[] Blends(float source, IEnumerable<float> targets, int firstStep = 1) =>
+        targets.Select((target, i) => source += (target - source) / (11 - (firstStep + i))).ToArray();
 
     private static void AssertFrames(float[] expected, float[] actual) =>
         Assert.True(expected.Length == actual.Length && expected.Zip(actual).All(p => MathF.Abs(p.First - p.Second) < 1e-3f),
@@ -87,7 +88,9 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
         Assert.Equal(0.9f * 19 + 0.1f * 0, role.headAngles.X, 3);
         LiveFrames(10);
 
-        AssertFrames([.. Blends(Recorded - 1, Enumerable.Repeat(Live, 10)), Live], Sent(role));
+        var sent = Sent(role);
+        AssertFrames([.. Blends(Recorded - 1, Enumerable.Repeat(Live, 10)), Live], sent);
+        Assert.Equal(Live, sent[9]);
         Assert.False(role.defaultExpression!.GetDefaultExpressionStatus());
     }
 
@@ -99,7 +102,9 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
         Frames(8);
         Assert.Empty(Sent(role));
         Frames(10);
-        AssertFrames(Blends(Live, Enumerable.Range(0, 10).Select(k => (float)k)), Sent(role));
+        var blend = Sent(role);
+        AssertFrames(Blends(Live, Enumerable.Range(0, 10).Select(k => (float)k)), blend);
+        Assert.Equal(9f, blend[^1]);
         Frames(1);
         Assert.Empty(Sent(role));
         Frames(3);
@@ -119,7 +124,7 @@ public sealed class RoleDefaultExpressionTests : HeadRoleTest
         Assert.Empty(Sent(role));
         Frames(2);
 
-        AssertFrames(Blends(firstFour[^1], [4, 5]), Sent(role));
+        AssertFrames(Blends(firstFour[^1], [4, 5], firstStep: 5), Sent(role));
     }
 
     [Fact]

@@ -15,48 +15,19 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
     // Rendering a skinned face in two states differs in far more pixels; noise between two renders of one state is none.
     private const int ChangedPixels = 40;
 
-    /// <summary>The sample head lit as the room template lights it: from above, in front and a little to its right.</summary>
-    private void EnterSampleHead()
-    {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
-        Enter(Id, SampleHead.ModelPath, width: Width, height: Height);
-        Assert.True(Head(Id).isDefaultExpressionActive);
-    }
+    private void EnterSampleHead() => EnterLitSampleHead(Id, Width, Height);
 
     /// <summary>Enough live frames that the blend from the idle recording is over, then the frame the host received.</summary>
-    private byte[] Picture(string name, float[] frame, float angleY = 0, int frames = 20)
+    private ExportedPicture Picture(string name, float[] frame, float angleY = 0, int frames = 20)
     {
         for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
-        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        Save(name, image.Rgba);
-        return image.Rgba;
+        var picture = ExportedPicture.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        picture.Save("head", name);
+        return picture;
     }
 
-    private static int Changed(byte[] a, byte[] b)
-    {
-        int changed = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 24) changed++;
-        return changed;
-    }
-
-    private static void Save(string name, byte[] rgba)
-    {
-        var upright = (byte[])rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        var folder = Path.Combine(TestResults(), "head");
-        Directory.CreateDirectory(folder);
-        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
-    }
-
-    private static string TestResults()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
-    }
+    private static int Changed(ExportedPicture a, ExportedPicture b) => a.Changed(b);
 
     [Fact]
     public void The_exported_frame_opens_the_mouth_with_jawOpen_and_is_steady_while_the_frames_are()
@@ -97,5 +68,66 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         var after = Picture(package, new float[52], frames: 3);
 
         Assert.True(Changed(before, after) > 10 * ChangedPixels, $"{Changed(before, after)} pixels changed");
+    }
+
+    private void EnterBeardedHead()
+    {
+        EnterSampleHead();
+        HostCalls(t =>
+        {
+            // Expression frames then drive the face directly, with no blend from the idle recording in between.
+            t.InvokeCommand(Id, "enableDefaultExpression", "false");
+            t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", "beard_full"));
+        });
+    }
+
+    private float[] DrawnVertices(Renderer renderer)
+    {
+        var device = (Kavo.Engine.OpenGL.GLGraphicsDevice)Engine.Graphics.Device;
+        var vertices = new float[renderer.Node.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!.VertexCount * MeshLayout.Stream0Floats];
+        Assert.True(device.ReadSkinnedVertices(renderer, vertices), renderer.Name + " was not deformed this frame");
+        return vertices;
+    }
+
+    [Fact]
+    public void After_each_expression_frame_the_beard_shell_draws_exactly_the_faces_deformed_vertices()
+    {
+        EnterBeardedHead();
+        var beard = Head(Id).Node.GetComponent<BeardController>()!;
+        var face = SampleHead.Part(Head(Id).Node, SampleHead.FaceNode).GetComponent<SkinnedMeshRenderer>()!;
+        var shell = beard.shell!.GetComponent<SkinnedMeshRenderer>()!;
+        var beardVertices = shell.SharedMesh!.GetTriangles(0).Distinct().ToArray();
+
+        float[]? closed = null;
+        foreach (float jaw in new[] { 0f, 1f, 0.3f, 1f })
+        {
+            // One frame: the host's frame is applied, the face deformed and drawn, and the shell with it.
+            Expression(Id, TestFaces.Frame(("jawOpen", jaw)));
+            var faceVertices = DrawnVertices(face);
+            Assert.Equal(faceVertices, DrawnVertices(shell));
+            if (jaw == 0) closed = faceVertices;
+            else Assert.True(LowestBeardY(faceVertices) < LowestBeardY(closed!) - 0.003f * jaw, $"the chin did not drop with jawOpen {jaw}");
+        }
+
+        float LowestBeardY(float[] stream) => beardVertices.Min(v => stream[v * MeshLayout.Stream0Floats + 1]);
+    }
+
+    [Fact]
+    public void The_beard_package_grows_fur_in_the_exported_frame_and_noise_none_takes_it_off()
+    {
+        EnterSampleHead();
+        HostCalls(t => t.InvokeCommand(Id, "enableDefaultExpression", "false"));
+        var bare = Picture("beard-before", new float[52], frames: 2);
+        HostCalls(t => t.ApplyPackage(Id, Path.Combine(SampleHead.Root, "packages", "beard_full")));
+        var bearded = Picture("beard", new float[52], frames: 2);
+        var talking = Picture("beard-jaw-1", TestFaces.Frame(("jawOpen", 1f)), frames: 2);
+        var key = new System.Text.Json.Nodes.JsonObject { ["type"] = "script", ["id"] = "Beard" }.ToJsonString();
+        HostCalls(t => t.PropertyChange(Id, key, """{"FurNoise": "null"}"""));
+        var shaded = Picture("beard-noise-none", new float[52], frames: 2);
+
+        Assert.True(Changed(bare, bearded) > 10 * ChangedPixels, $"{Changed(bare, bearded)} pixels changed");
+        Assert.True(Changed(bearded, talking) > ChangedPixels, $"{Changed(bearded, talking)} pixels changed");
+        // The fur goes; the package's painted shade stays on the skin.
+        Assert.True(Changed(bearded, shaded) > 10 * ChangedPixels, $"{Changed(bearded, shaded)} pixels changed");
     }
 }

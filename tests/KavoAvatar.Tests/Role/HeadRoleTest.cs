@@ -19,6 +19,16 @@ public abstract class HeadRoleTest : RoomTest
     protected string HeadModel(bool faceNodes, params Type[] behaviours) =>
         Bundles.Write("head" + Guid.NewGuid().ToString("N")[..8] + ".bundle", Red, [typeof(DavEdovavedu), .. behaviours], faceNodes);
 
+    /// <summary>The sample content's head as a role, lit as the room template lights it: from above, in front and a
+    /// little to its right.</summary>
+    protected void EnterLitSampleHead(RoleID id, int width, int height)
+    {
+        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
+        light.AddComponent<Light>().intensity = 0.85f;
+        Enter(id, SampleHead.ModelPath, width: width, height: height);
+        Assert.True(Head(id).isDefaultExpressionActive);
+    }
+
     protected DavEdovavedu Head(RoleID id) => (DavEdovavedu)Room.getCurrentRoles()[id];
 
     /// <summary>An expression frame from a host thread, applied in the next frame.</summary>

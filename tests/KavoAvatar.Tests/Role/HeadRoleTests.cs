@@ -38,7 +38,7 @@ public sealed class HeadRoleTests : HeadRoleTest
         var camera = role.captureCamera!;
         Assert.Same(role.Node, camera.Node.Parent);
         Assert.Equal((1 << role.Node.Layer) | (1 << 5), camera.cullingMask);
-        Assert.Equal(18f, camera.fieldOfView);
+        Assert.Equal(24f, camera.fieldOfView);
         Assert.Equal((36, 64), (camera.targetTexture!.Width, camera.targetTexture.Height));
         Assert.Equal(100f, camera.Node.Position.X, 1e-4f);
         Assert.Same(role.Node, camera.Node.GetComponent<CameraHandler>()!.target);

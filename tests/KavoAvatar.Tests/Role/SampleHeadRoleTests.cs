@@ -36,7 +36,8 @@ public sealed class SampleHeadRoleTests : HeadRoleTest
         Assert.Equal("tongue", role.tongueAnimation!.tongueAniName);
         Assert.Single(role.Node.GetComponents<TongueAnimation>());
         Assert.True(role.isDefaultExpressionActive);
-        Assert.Equal(100, role.defaultExpression!.frameCount);
+        // At least 20 s of idle: every second frame is shown, 25 a second.
+        Assert.True(role.defaultExpression!.frameCount >= 20 * 25 * RoleDefaultExpression.PLAYBACK_STEP, $"{role.defaultExpression.frameCount} frames");
         string[] ours = [nameof(DavEdovavedu), nameof(TongueAnimation), nameof(RoleDefaultExpression), nameof(CameraHandler)];
         Assert.DoesNotContain(_engineProblems, p => ours.Any(p.Contains));
         foreach (var tag in new[] { BaseRoleComponent.TAG, TongueAnimation.TAG, RoleDefaultExpression.TAG, CameraAdjustUtils.TAG })

@@ -24,4 +24,6 @@ public sealed class AnimationClipNode : AnimationNode
             _binding = ClipBinding.Bind(clip, animator.Node, animator.Pose, $"{animator.Owner}, graph '{Graph.Name}'");
         _binding.Sample(clip.LocalTime((float)Time, clip.WrapMode == WrapMode.Loop), weight);
     }
+
+    public override string ToString() => $"{base.ToString()} playing {(Clip is null ? "no clip" : $"clip '{Clip.Name}'")}";
 }

@@ -33,6 +33,9 @@ public sealed class AnimationGraph : ISystemMember
 
     public IReadOnlyList<AnimationOutput> Outputs => _outputs;
 
+    /// <summary>The nodes made and not yet destroyed, in the order they were made.</summary>
+    public IReadOnlyList<AnimationNode> Nodes => _nodes;
+
     int ISystemMember.SystemSlot { get; set; } = -1;
 
     /// <summary>Makes a mixer with <paramref name="inputCount"/> unconnected inputs of weight 0.</summary>

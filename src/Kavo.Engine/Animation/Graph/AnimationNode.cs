@@ -41,4 +41,6 @@ public abstract class AnimationNode
 
     /// <summary>True when <paramref name="node"/> is this node or feeds it.</summary>
     internal virtual bool Reaches(AnimationNode node) => node == this;
+
+    public override string ToString() => $"{GetType().Name} of graph '{Graph.Name}'";
 }

@@ -20,4 +20,6 @@ public sealed class AnimatorControllerNode : AnimationNode
         var target = output.Target;
         Animator.StateMachine.Contribute(target.Pose, target.Node, weight);
     }
+
+    public override string ToString() => $"{base.ToString()} running the {Animator.Owner}";
 }

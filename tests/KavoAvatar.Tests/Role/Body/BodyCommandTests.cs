@@ -116,10 +116,12 @@ public sealed class BodyCommandTests : BodyRoleTest
         Command(BodyComponent.CMD_ENABLE_ANIMATOR, "true");
         Assert.False(role.isPosing);
         Assert.False(role.ikSolver!.Enabled);
-        var arm = Bone(role, HumanBone.LeftUpperArm).LocalRotation;
-        Bone(role, HumanBone.LeftUpperArm).LocalRotation = Quat.Euler(0, 0, 40) * arm;
+        Assert.True(role.Node.GetComponent<Animator>()!.Enabled);
+        // The animator now plays "Idle", which leaves the hips alone; the posing, which turns them, has stopped.
+        var hips = Bone(role, HumanBone.Hips).LocalRotation;
+        Bone(role, HumanBone.Hips).LocalRotation = Quat.Euler(0, 40, 0) * hips;
         Step();
-        Assert.Equal(Quat.Euler(0, 0, 40) * arm, Bone(role, HumanBone.LeftUpperArm).LocalRotation);
+        Assert.Equal(Quat.Euler(0, 40, 0) * hips, Bone(role, HumanBone.Hips).LocalRotation);
 
         received.Clear();
         Pose(Id, new BodyPose());

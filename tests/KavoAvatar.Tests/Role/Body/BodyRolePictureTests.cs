@@ -5,7 +5,8 @@ using KavoAvatar.Tests.Support;
 namespace KavoAvatar.Tests.Role.Body;
 
 /// <summary>The sample body rendered on the OpenGL device: its exported frames, read through the texture names the host
-/// received, follow the landmark records as a mirror image, and the IK solver holds a hand on its target.</summary>
+/// received, follow the landmark records as a mirror image, show the body animation states the host plays, and the IK
+/// solver holds a hand on its target.</summary>
 /// <remarks>The pictures are written to TestResults/body (turned upright) for a look.</remarks>
 public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
 {
@@ -19,17 +20,12 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return EnterBody(Id, Male, Width, Height);
     }
 
-    /// <summary>The frame the host received last, upright (the export is turned half a round), saved under <paramref name="name"/>.</summary>
+    /// <summary>The frame the host received last, upright, saved under <paramref name="name"/>.</summary>
     private byte[] Picture(string name)
     {
         Step();
-        var image = GLTextures.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        var upright = (byte[])image.Rgba.Clone();
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(upright.AsSpan()).Reverse();
-        var folder = Path.Combine(TestResults(), "body");
-        Directory.CreateDirectory(folder);
-        ScreenCapture.WritePng(Path.Combine(folder, name + ".png"), Width, Height, upright);
+        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
+        RolePictures.Write("body", name, Width, Height, upright);
         return upright;
     }
 
@@ -48,11 +44,18 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return (left, right, high);
     }
 
-    private static string TestResults()
+    /// <summary>Pixels that differ clearly in the left and the right third, where the arms are and the head is not.</summary>
+    private static (int Left, int Right) ChangedBesideTheHead(byte[] a, byte[] b)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "TestResults");
-        return Path.Combine(Directory.GetCurrentDirectory(), "TestResults");
+        int left = 0, right = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) <= 40) continue;
+            int x = i / 4 % Width;
+            if (x < Width / 3) left++;
+            else if (x >= Width - Width / 3) right++;
+        }
+        return (left, right);
     }
 
     [Fact]
@@ -72,6 +75,35 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         var (left, right, high) = Changed(rest, raised);
         Assert.True(right > 150 && right > 5 * left, $"changed pixels: {left} on the left, {right} on the right");
         Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
+    }
+
+    [Fact]
+    public void Wave_raises_the_avatars_right_arm_on_the_left_of_the_exported_frame_and_a_landmark_record_takes_the_body_back()
+    {
+        EnterLitBody();
+        Pose(Id, new BodyPose(), frames: 5);
+        var tracked = Picture("tracked");
+
+        HostCalls(t =>
+        {
+            t.InvokeCommand(Id, BodyComponent.CMD_ENABLE_ANIMATOR, "true");
+            t.InvokeCommand(Id, BodyComponent.CMD_PLAY_ANIMATOR, "Idle");
+        });
+        for (int i = 0; i < 15; i++) Step();
+        var idle = Picture("idle");
+        HostCalls(t => t.InvokeCommand(Id, BodyComponent.CMD_PLAY_ANIMATOR, "Wave"));
+        for (int i = 0; i < 15; i++) Step();
+        var wave = Picture("wave");
+        var (left, right) = ChangedBesideTheHead(idle, wave);
+        // The other arm holds its rest pose in "Wave" where "Idle" swings it a little.
+        Assert.True(left > 600 && left > 3 * right, $"changed pixels: {left} in the left third, {right} in the right third");
+        Assert.True(Changed(idle, wave).High > 50, "the raised arm does not show above the shoulders");
+
+        Pose(Id, new BodyPose(), frames: 8);
+        var back = Picture("wave-then-tracked");
+        var after = Changed(tracked, back);
+        Assert.True(after.Left + after.Right < left / 5, $"{after} pixels still differ from the tracked picture");
+        Assert.False(Body(Id).Node.GetComponent<Animator>()!.Enabled);
     }
 
     [Fact]
