@@ -43,6 +43,15 @@ public static class ModelFiles
     public static bool isModelFile(string? path) =>
         path is not null && EXTENSIONS.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>The model a path names, for people: the file's name, with the role kind a model file is entered as
+    /// ("avatar.vrm (body)").</summary>
+    public static string describe(string? modelPath)
+    {
+        if (string.IsNullOrEmpty(modelPath)) return "?";
+        var folder = Path.GetDirectoryName(modelPath);
+        return isModelFile(folder) ? Path.GetFileName(folder) + " (" + Path.GetFileName(modelPath) + ")" : Path.GetFileName(modelPath);
+    }
+
     /// <summary>The model file and role kind an asset path names, or none when it names an object in an asset bundle.</summary>
     /// <remarks>A path ending in a model extension names a model file when that file exists or its folder part is a folder,
     /// and otherwise a bundle entry (its folder part is the bundle); a path whose folder part ends in a model extension names

@@ -10,8 +10,10 @@ namespace KavoAvatar;
 /// camera templates expect while the model may be turned: a humanoid whose left arm is on the wrong side faces -Z (as
 /// VRM 0.x models do) and is turned to face +Z. On the root: a humanoid <see cref="Animator"/> from the model's bone map,
 /// the role component (<see cref="DavEdovavedu"/> or <see cref="BodyComponent"/>), the head turn over its neck and head
-/// bones, the camera framing from its head bone and, for a body, the IK target rig with its solver. The model keeps the
-/// scale it was authored in. Main thread only.
+/// bones, the camera framing from its head bone and, for a body, the IK target rig with its solver; an expression binder
+/// on every mesh with blend shapes named after the coefficients (<see cref="ImportedFaceBinding"/>), else the VRM
+/// expressions driven by them (<see cref="VrmExpressionDriver"/>). The model keeps the scale it was authored in. Main
+/// thread only.
 /// </remarks>
 internal static class ImportedRoleTemplate
 {
@@ -50,8 +52,12 @@ internal static class ImportedRoleTemplate
         else KLog.w(TAG, "'" + name + "' has no head bone (" + (model.Humanoid?.Source ?? "no humanoid bones") + "): it enters as a static model whose head does not turn");
         AddFraming(root, bones, head);
         if (role is BodyComponent) IKTargetRig.Build(root);
+        int faces = ImportedFaceBinding.Bind(root, name);
+        // Expressions drive the face only where no mesh speaks the coefficients themselves.
+        if (faces == 0 && model.Expressions.Count > 0) VrmExpressionDriver.AddTo(root, model.Expressions);
         KLog.i(TAG, "'" + name + "' adapted as a " + kind.ToString().ToLowerInvariant() + " role: " + bones.Count + " humanoid bones ("
-            + (model.Humanoid?.Source ?? "none") + ")");
+            + (model.Humanoid?.Source ?? "none") + "), " + faces + " meshes with expression blend shapes, "
+            + (faces == 0 && model.Expressions.Count > 0 ? model.Expressions.Count + " VRM expressions driven by the coefficients" : "no VRM expressions driven"));
         return root;
     }
 
