@@ -72,7 +72,7 @@ public sealed class AvatarBindingReport
             var moved = expression.renderers.Select((r, b) => r is { IsAlive: true, SharedMesh: { } mesh } && expression.blendShapes[b] < mesh.BlendShapeCount
                 ? new Target(r.Name, mesh.GetBlendShapeName(expression.blendShapes[b]), expression.name) : null).OfType<Target>().ToArray();
             foreach (int k in rule.Coefficients.Distinct()) _targets[k].AddRange(moved);
-            driven.Add(expression.name + " <- " + string.Join(" + ", rule.Coefficients.Distinct().Select(k => BlendShapeDefine.EXPRESSION_NAMES[k]))
+            driven.Add(expression.name + " <- " + string.Join(" + ", rule.Coefficients.Distinct().Order().Select(k => BlendShapeDefine.EXPRESSION_NAMES[k]))
                 + " (" + (moved.Length == 0 ? "no blend shape" : string.Join(", ", moved.Select(t => t.Mesh + ": " + t.BlendShape))) + ")");
         }
         _meshLines.Add("VRM expressions: " + (driven.Count == 0 ? "none driven" : string.Join("; ", driven))

@@ -19,9 +19,6 @@ internal static class ImportedRoleTemplate
 {
     public const string TAG = "ImportedRoleTemplate";
 
-    /// <summary>The model part's node name under the new root.</summary>
-    public const string MODEL_NODE = "Model";
-
     // The sample avatars, which the camera templates are made for: their head bone's height above the toes, their neck's
     // length, how far above the head bone their face centre is, and their head's height from chin to crown.
     private const float ReferenceHeadHeight = 1.525f;
@@ -34,7 +31,6 @@ internal static class ImportedRoleTemplate
     {
         var root = Node.CreateTemplate(name);
         var part = model.Template;
-        part.Name = MODEL_NODE;
         part.SetParent(root, keepWorld: false);
         var bones = model.Humanoid is { Bones.Count: > 0 } humanoid ? humanoid.Bones : null;
         if (bones is not null)

@@ -35,6 +35,10 @@ public abstract class ImportedRoleTest : BodyRoleTest
         return Room.getCurrentRoles().TryGetValue(id, out var role) ? role : null;
     }
 
+    /// <summary>An expression frame from a host thread, applied in the next frame.</summary>
+    protected void Expression(RoleID id, float[] values, float angleX = 0, float angleY = 0, float angleZ = 0) =>
+        HostCalls(t => t.Expression(id, values, angleX, angleY, angleZ));
+
     /// <summary>The error line of a role creation that failed.</summary>
     protected string CreationError() => Assert.Single(Lines(BaseRoom.TAG, HostLevel.Error), l => l.StartsWith("init role obj error: ", StringComparison.Ordinal));
 }

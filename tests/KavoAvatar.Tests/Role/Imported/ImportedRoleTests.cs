@@ -24,7 +24,7 @@ public sealed class ImportedRoleTests : ImportedRoleTest
         Assert.Equal(face.Y, camera.LocalPosition.Y, 2);
         Assert.True(camera.LocalPosition.Z > face.Z + 0.5f, "the head camera stands in front of the face");
 
-        for (int i = 0; i < 40; i++) HostCalls(t => t.Expression(1, new float[52], 0, 30, 0));
+        for (int i = 0; i < 40; i++) Expression(1, new float[52], 0, 30, 0);
 
         // As the sample heads do: the host's yaw is mirrored, +30 turns the face towards -X (the right of the picture), the
         // whole angle over the two bones, about the model's up axis whatever the bones' own axes.

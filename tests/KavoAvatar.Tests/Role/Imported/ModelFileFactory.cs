@@ -47,6 +47,22 @@ internal static class ModelFileFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>A mesh "Face" with one morph target of each of <paramref name="names"/>.</summary>
+    public static byte[] Face(params string[] names)
+    {
+        var model = ModelRoot.CreateModel();
+        var root = model.UseScene("scene").CreateNode("Face");
+        var mesh = model.CreateMesh("Face");
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vertices(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
+        for (int t = 0; t < names.Length; t++)
+            primitive.SetMorphTargetAccessors(t, new Dictionary<string, Accessor> { ["POSITION"] = Vertices(model, [new(0, 0, 0.01f * (t + 1)), Vector3.Zero, Vector3.Zero]) });
+        mesh.SetMorphWeights(new float[names.Length]);
+        mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray([.. names.Select(n => (JsonNode?)n)]) };
+        root.Mesh = mesh;
+        return model.WriteGLB().ToArray();
+    }
+
     /// <summary>The GLB with its JSON changed by <paramref name="edit"/>.</summary>
     public static byte[] Patched(byte[] glb, Action<JsonObject> edit)
     {
