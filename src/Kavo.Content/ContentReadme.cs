@@ -84,9 +84,10 @@ internal static class ContentReadme
         t.Append("| packages/faceshape_strong | face shape by bones: seven \"faceshape_\" keys at once |\n\n");
 
         t.Append("## Front-end configuration (`frontend/`)\n\n");
-        t.Append("avatar_config.json (`KavoAvatarConfig`; `basePath` is empty, so paths are relative to this directory: set it to the directory with a trailing separator when reading from elsewhere), ");
-        t.Append("face_shape_order.json, default_male.json, default_female.json, feature_map_male.json, feature_map_female.json; ");
-        t.Append("body shapes: avatars/body/<bundle>/BodyShape.txt.\n");
+        t.Append("avatar_config.json (`KavoAvatarConfig` of the two bodies, \"male\" and \"female\"; `basePath` is empty, so paths are relative to the content directory: set it to the directory with a trailing separator when reading from elsewhere), ");
+        t.Append("head_config.json (the same record for the head avatar, configured as the \"male\" model: the head is male), ");
+        t.Append("face_shape_order.json, default_male.json, default_female.json, default_head.json, feature_map_male.json, feature_map_female.json, feature_map_head.json; ");
+        t.Append("body shapes: avatars/body/<bundle>/BodyShape.txt, avatars/head/kavo_head.bundle/HeadBoyShape.txt.\n");
         return t.ToString();
     }
 }

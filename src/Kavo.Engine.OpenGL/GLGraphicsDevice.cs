@@ -56,6 +56,8 @@ public sealed unsafe partial class GLGraphicsDevice : IGraphicsDevice
         SDL3.SDL_GL_MakeCurrent(window.Window, _context);
         Gl = GL.GetApi(name => SDL3.SDL_GL_GetProcAddress(name));
         Version = $"{Gl.GetStringS(StringName.Version)} ({Gl.GetStringS(StringName.Renderer)})";
+        MaxRenderTextureSize = Math.Min(Math.Min(Gl.GetInteger(GLEnum.MaxTextureSize), Gl.GetInteger(GLEnum.MaxRenderbufferSize)),
+            Math.Min(Gl.GetInteger(GLEnum.MaxFramebufferWidth), Gl.GetInteger(GLEnum.MaxFramebufferHeight)));
         if (options.DebugOutput)
         {
             _debugProc = OnDebugMessage;
@@ -74,6 +76,9 @@ public sealed unsafe partial class GLGraphicsDevice : IGraphicsDevice
 
     /// <summary>GL version and renderer strings.</summary>
     public string Version { get; }
+
+    /// <summary>The smallest of the context's limits on textures, render buffers and framebuffers.</summary>
+    public int MaxRenderTextureSize { get; }
 
     public void Attach(Engine engine)
     {

@@ -50,7 +50,10 @@ internal sealed class GLRenderTarget
         gl.BindTexture(GLEnum.Texture2D, 0);
         var status = gl.CheckFramebufferStatus(GLEnum.Framebuffer);
         gl.BindFramebuffer(GLEnum.Framebuffer, 0);
-        if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"framebuffer {width}x{height} is incomplete ({status})");
+        if (status == GLEnum.FramebufferComplete) return;
+        // A target that cannot be made leaves no GL objects behind.
+        Delete();
+        throw new InvalidOperationException($"framebuffer {width}x{height} is incomplete ({status})");
     }
 
     public uint Framebuffer { get; }

@@ -25,6 +25,7 @@ internal static class Program
                 HostVerb.Help => Help(),
                 HostVerb.Content => Content(options.OutputDirectory!),
                 HostVerb.Bundle => Bundle(options.BundleSource!, options.OutputDirectory!),
+                HostVerb.Edit => new Editor.EditorApplication(options, ContentStore.Ensure(options.ContentDirectory ?? ContentStore.DefaultDirectory, Console.Out)).Run(),
                 _ => Play(options),
             };
         }

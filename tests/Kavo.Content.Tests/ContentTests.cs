@@ -269,11 +269,13 @@ public sealed class ContentTests(GeneratedContent content)
         Assert.EndsWith("shape", shape["properties"]![0]!["type"]!.GetValue<string>());
     }
 
-    [Fact]
-    public void FrontEndConfigurationNamesFilesThatExist()
+    [Theory]
+    [InlineData("frontend/avatar_config.json", new[] { "male", "female" })]
+    [InlineData("frontend/head_config.json", new[] { "male" })]
+    public void FrontEndConfigurationNamesFilesThatExist(string file, string[] models)
     {
-        var config = JsonNode.Parse(File.ReadAllText(content.PathOf("frontend/avatar_config.json")))!;
-        Assert.Equal(["male", "female"], config["config"]!.AsArray().Select(c => c!["id"]!.GetValue<string>()));
+        var config = JsonNode.Parse(File.ReadAllText(content.PathOf(file)))!;
+        Assert.Equal(models, config["config"]!.AsArray().Select(c => c!["id"]!.GetValue<string>()));
         foreach (var item in config["config"]!.AsArray())
         {
             var model = item!["prefabPath"]!.GetValue<string>();

@@ -70,6 +70,17 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(["demo"]).Background);
     }
 
+    [Fact]
+    public void The_editor_takes_a_model_and_a_description()
+    {
+        var options = CommandLine.Parse(["edit", "--model", "female", "--avatar", "a.json", "--headless", "--frames", "5", "--capture-dir", "d"]);
+
+        Assert.Equal((HostVerb.Edit, "female", "a.json", 5), (options.Verb, options.Model!.Name, options.AvatarPath, options.Frames));
+        Assert.Equal(("frontend/avatar_config.json", "female"), (options.Model.ConfigFile, options.Model.ModelID));
+        Assert.Equal(("frontend/head_config.json", "male"), (CommandLine.Parse(["edit", "--model", "head"]).Model!.ConfigFile, Kavo.Host.Editor.EditorModel.Head.ModelID));
+        Assert.Null(CommandLine.Parse(["edit"]).Model);
+    }
+
     private static (int?, long?) Tracker(HostOptions options) => (options.VmcInPort, options.VmcRoleId);
 
     [Theory]
@@ -100,6 +111,11 @@ public sealed class CommandLineTests
     [InlineData("--capture-every needs --capture-dir", "demo", "--capture-every", "10")]
     [InlineData("--capture-every needs a positive whole number, got '0'", "demo", "--capture-every", "0", "--capture-dir", "d")]
     [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--model needs head, male or female, got 'child'", "edit", "--model", "child")]
+    [InlineData("--model needs a value", "edit", "--model")]
+    [InlineData("--model belongs to the edit verb", "demo", "--model", "male")]
+    [InlineData("--avatar needs a .glb, .gltf or .vrm file, got 'a.json'", "demo", "--avatar", "a.json")]
+    [InlineData("--android, --profile, --capture-every and --solo belong to the run and demo verbs", "edit", "--android")]
     [InlineData("content needs an output directory", "content")]
     [InlineData("bundle needs an output file", "bundle", "dir")]
     [InlineData("--out belongs to the content and bundle verbs", "demo", "--out", "x")]

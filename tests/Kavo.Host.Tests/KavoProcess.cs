@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kavo.TestSupport;
 
 namespace Kavo.Host.Tests;
 
@@ -21,6 +22,19 @@ internal static class KavoProcess
             throw new TimeoutException($"kavo {string.Join(' ', args)} did not finish within {timeout}");
         }
         return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Before a run that opens the window: skips the test in a run without GL, fails it without a display.</summary>
+    public static void RequireWindow()
+    {
+        GLRequirement.SkipWhenUnwanted();
+        if (!HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+    }
+
+    /// <summary>After such a run: fails the test with the reason when the application got no OpenGL window.</summary>
+    public static void ThrowIfNoWindow(int exitCode, string error)
+    {
+        if (exitCode == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
     }
 
     /// <summary>True when a display is there for the application's window (the test script starts a virtual one).</summary>

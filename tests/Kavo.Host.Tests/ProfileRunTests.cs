@@ -5,9 +5,10 @@ public sealed class ProfileRunTests(SampleContentFixture content) : IClassFixtur
 {
     private readonly string _work = Directory.CreateTempSubdirectory("kavo-profile-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void A_given_profile_is_answered_logged_and_applied_and_a_quality_level_changes_the_preset_later()
     {
+        KavoProcess.RequireWindow();
         var scenario = Path.Combine(_work, "scenario.json");
         File.WriteAllText(scenario, """
             {"steps": [
@@ -20,6 +21,7 @@ public sealed class ProfileRunTests(SampleContentFixture content) : IClassFixtur
         var (exit, _, error) = KavoProcess.Run(TimeSpan.FromMinutes(3), "run", scenario, "--headless", "--frames", "8",
             "--content", content.Directory, "--host-log", log, "--profile", "20,24,0,0,1");
 
+        KavoProcess.ThrowIfNoWindow(exit, error);
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         var lines = File.ReadAllLines(log);
         string[] profile = ["skybox: 0", "showAvatar: 1", "level: 20", "fps: 24", "shadow: 0", "set graphic level LOW",

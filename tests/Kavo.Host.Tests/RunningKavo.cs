@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kavo.Host.Tests;
 
@@ -21,6 +22,15 @@ internal sealed class RunningKavo : IDisposable
     public static RunningKavo Start(params string[] args) => new(args);
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Sends a POSIX signal (2 SIGINT, 15 SIGTERM) to the application alone, as a terminal or a supervisor does.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Reads standard output until a line starts with <paramref name="prefix"/>; none when the output ends first.</summary>
     public string? WaitForLine(string prefix)

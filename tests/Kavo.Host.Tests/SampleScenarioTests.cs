@@ -9,12 +9,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
     private readonly string _work = Directory.CreateTempSubdirectory("kavo-scenarios-").FullName;
 
-    private static string Scenario(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, "scenarios", name);
-        throw new FileNotFoundException("no repository above " + AppContext.BaseDirectory);
-    }
+    private static string Scenario(string name) => Path.Combine(RepositoryFolder.Root, "scenarios", name);
 
     /// <summary>Runs a scenario headless; answers the host log's lines with the log prefix cut to the tag.</summary>
     private string[] Run(string scenario, params string[] options)

@@ -40,6 +40,26 @@ public sealed class ScenarioPlayerTests
     }
 
     [Fact]
+    public void Steps_listed_out_of_frame_order_are_made_before_their_own_frame_and_equal_frames_keep_their_order()
+    {
+        var host = new RecordingHost();
+        using var log = new HostLog(null);
+        using var player = new ScenarioPlayer(Parse("""
+            {"steps": [
+              {"frame": 10, "call": "pause", "roleId": 1},
+              {"frame": 119, "call": "roleExit", "roleId": 1},
+              {"frame": 81, "call": "resume", "roleId": 1},
+              {"frame": 10, "call": "pause", "roleId": 2}
+            ]}
+            """), host, log, loop: false);
+
+        for (int frame = 1; frame <= 81; frame++) player.BeforeFrame(frame);
+        Assert.Equal(["pause 1", "pause 2", "resume 1"], host.Calls.Select(c => c.Call));
+        for (int frame = 82; frame <= 119; frame++) player.BeforeFrame(frame);
+        Assert.Equal("exit 1", host.Calls.Last().Call);
+    }
+
+    [Fact]
     public void A_step_written_after_one_due_later_is_still_made_before_its_own_frame()
     {
         var host = new RecordingHost();

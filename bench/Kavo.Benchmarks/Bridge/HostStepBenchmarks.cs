@@ -6,7 +6,8 @@ namespace Kavo.Benchmarks.Bridge;
 /// <summary>What a host thread pays per call: the callback through its C function pointer against a bare concurrent enqueue.</summary>
 /// <remarks>
 /// Every call stays queued until the iteration ends; the queue is drained between iterations, outside the measurement.
-/// An iteration holds few enough calls that no garbage collection has to move them while it runs, as in a frame.
+/// An iteration holds few enough calls that no garbage collection has to move them while it runs, as in a frame; a
+/// collection between iterations makes sure of it.
 /// Each invocation makes <see cref="Batch"/> calls, so the harness's per-invocation cost is spread over them.
 /// </remarks>
 [MemoryDiagnoser]
@@ -32,6 +33,9 @@ public unsafe class HostStepBenchmarks
         _bare.Clear();
         _host.Frame();
         _host.Frame();
+        // Each iteration starts with an empty young generation, so that no collection lands inside one at random and
+        // moves the calls it has queued.
+        GC.Collect();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]

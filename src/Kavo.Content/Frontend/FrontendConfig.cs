@@ -16,54 +16,64 @@ internal static class FrontendConfig
     public static readonly string HairRootKey = PackageSet.MakeUpKey("mat_property", "_RootColor", "Hair", "color");
     public static readonly string SkinColorKey = PackageSet.MakeUpKey("mat_property", "combinermakeup_skin_color", "Skin", "combiner");
 
+    /// <summary>The head avatar's configuration: the head, which is male, as the "male" model.</summary>
+    public const string HeadConfigFile = "frontend/head_config.json";
+
     /// <summary>File path (relative to the output directory) to text.</summary>
     public static IEnumerable<(string Path, string Text)> Files()
     {
-        var items = new JsonArray();
+        var bodies = new JsonArray();
         foreach (var male in new[] { true, false })
         {
             string id = male ? "male" : "female";
             string bundle = "avatars/body/" + BodyAvatar.BundleFile(male);
-            items.Add(new JsonObject
-            {
-                ["id"] = id,
-                ["prefabPath"] = bundle + "/" + BodyAvatar.ModelEntry,
-                ["bodyShapePath"] = bundle + "/" + BodyAvatar.BodyShapeEntry,
-                ["defaultPath"] = $"frontend/default_{id}.json",
-                ["propertyPath"] = $"frontend/feature_map_{id}.json",
-            });
+            bodies.Add(Item(id, bundle + "/" + BodyAvatar.ModelEntry, bundle + "/" + BodyAvatar.BodyShapeEntry, $"frontend/default_{id}.json", $"frontend/feature_map_{id}.json"));
         }
-        var config = new JsonObject
-        {
-            ["basePath"] = "",
-            ["packagePath"] = "packages/",
-            ["config"] = items,
-            ["hairConfig"] = new JsonObject { ["rootId"] = "hair_root_color", ["mainId"] = "hair_main_color", ["rootKey"] = HairRootKey, ["mainKey"] = HairMainKey },
-            ["skinConfig"] = new JsonObject { ["skinColorID"] = "skin_color", ["skinColorKey"] = SkinColorKey },
-            ["animationConfig"] = new JsonObject { ["playKey"] = "body_animation", ["refreshKey"] = "refresh_animation", ["enableKey"] = "enable_animation" },
-        };
-        yield return (ConfigFile, ToIndentedText(config));
+        string head = "avatars/head/" + HeadAvatar.BundleFile;
+        var heads = new JsonArray(Item("male", head + "/" + HeadAvatar.ModelEntry, head + "/HeadBoyShape.txt", "frontend/default_head.json", "frontend/feature_map_head.json"));
+        yield return (ConfigFile, ToIndentedText(Config(bodies)));
+        yield return (HeadConfigFile, ToIndentedText(Config(heads)));
         yield return (FaceShapeOrderFile, ToIndentedText(Strings(FaceShapeTable.PresetKeys)));
-        yield return ("frontend/default_male.json", Description("male", "hair_short",
-            [("faceshape_eye_size", "0.55"), ("faceshape_jaw_all_size_x", "0.6"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
-        yield return ("frontend/default_female.json", Description("female", "hair_long",
-            [("faceshape_eye_size", "0.65"), ("faceshape_lip_all_size_y", "0.6"), ("hair_main_color", "255,110,62,28"), ("skin_color", "0.25,0.3")]));
+        // Garments are modelled on one body each: the female body wears the "_female" ones.
+        yield return ("frontend/default_male.json", Description("male",
+            [("hair", "hair_short"), ("top", "cloth_top"), ("bottom", "cloth_bottom"), ("shoes", "cloth_shoes")],
+            [("faceshape_eye_size", "0.55"), ("faceshape_jaw_all_size_x", "0.6"), ("hair_root_color", "255,30,18,12"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
+        yield return ("frontend/default_female.json", Description("female",
+            [("hair", "hair_long"), ("top", "cloth_top_female"), ("bottom", "cloth_bottom_female"), ("shoes", "cloth_shoes")],
+            [("faceshape_eye_size", "0.65"), ("faceshape_lip_all_size_y", "0.6"), ("hair_root_color", "255,70,36,16"), ("hair_main_color", "255,110,62,28"), ("skin_color", "0.25,0.3")]));
+        yield return ("frontend/default_head.json", Description("male", [("hair", "hair_short")],
+            [("faceshape_eye_size", "0.55"), ("hair_root_color", "255,30,18,12"), ("hair_main_color", "255,52,32,20"), ("skin_color", "0.4,0.4")]));
         yield return ("frontend/feature_map_male.json", FeatureMap("hair_short"));
         yield return ("frontend/feature_map_female.json", FeatureMap("hair_long"));
+        yield return ("frontend/feature_map_head.json", FeatureMap("hair_short"));
     }
 
-    private static string Description(string model, string hair, (string Key, string Value)[] properties)
+    private static JsonObject Item(string id, string prefabPath, string bodyShapePath, string defaultPath, string propertyPath) => new()
     {
-        // Garments are modelled on one body each: the female body wears the "_female" ones.
-        string fit = model == "female" ? "_female" : "";
-        var packages = new (string Slot, string Id)[] { ("hair", hair), ("top", "cloth_top" + fit), ("bottom", "cloth_bottom" + fit), ("shoes", "cloth_shoes") };
-        return ToCompactText(new JsonObject
+        ["id"] = id,
+        ["prefabPath"] = prefabPath,
+        ["bodyShapePath"] = bodyShapePath,
+        ["defaultPath"] = defaultPath,
+        ["propertyPath"] = propertyPath,
+    };
+
+    private static JsonObject Config(JsonArray items) => new()
+    {
+        ["basePath"] = "",
+        ["packagePath"] = "packages/",
+        ["config"] = items,
+        ["hairConfig"] = new JsonObject { ["rootId"] = "hair_root_color", ["mainId"] = "hair_main_color", ["rootKey"] = HairRootKey, ["mainKey"] = HairMainKey },
+        ["skinConfig"] = new JsonObject { ["skinColorID"] = "skin_color", ["skinColorKey"] = SkinColorKey },
+        ["animationConfig"] = new JsonObject { ["playKey"] = "body_animation", ["refreshKey"] = "refresh_animation", ["enableKey"] = "enable_animation" },
+    };
+
+    private static string Description(string model, (string Slot, string Id)[] packages, (string Key, string Value)[] properties) =>
+        ToCompactText(new JsonObject
         {
             ["modelID"] = model,
             ["property"] = new JsonObject { ["keys"] = Strings(properties.Select(p => p.Key)), ["values"] = Strings(properties.Select(p => p.Value)) },
             ["package"] = new JsonObject { ["keys"] = Strings(packages.Select(p => p.Slot)), ["values"] = Strings(packages.Select(p => p.Id)) },
         });
-    }
 
     private static string FeatureMap(string defaultHair)
     {

@@ -138,6 +138,8 @@ public sealed class AssetTable : IDisposable
     private static ZipSource OpenFile(string path)
     {
         if (!File.Exists(path)) throw new AssetFormatException("no such file");
+        // Opening a named pipe would wait for a writer without end, and a device may never end.
+        if (!RegularFile.Exists(path)) throw new IOException("not a regular file");
         return ZipSource.Open(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read), path);
     }
 

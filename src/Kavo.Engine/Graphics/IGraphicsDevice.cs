@@ -22,6 +22,9 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Start of a frame: window and input events.</summary>
     void BeginFrame();
 
+    /// <summary>The largest width and height, in pixels, of a render texture the device can render into.</summary>
+    int MaxRenderTextureSize { get; }
+
     /// <summary>Size in pixels that cameras of display <paramref name="display"/> render at.</summary>
     (int Width, int Height) GetDisplaySize(int display);
 

@@ -16,6 +16,11 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public bool DrawsPixels => false;
 
+    /// <summary>What the device answers for <see cref="MaxRenderTextureSize"/>: the size common GPUs offer.</summary>
+    public const int DefaultMaxRenderTextureSize = 16384;
+
+    public int MaxRenderTextureSize => DefaultMaxRenderTextureSize;
+
     /// <summary>Number of camera passes handed to the device so far.</summary>
     public int CameraPasses { get; private set; }
 

@@ -4,6 +4,24 @@ namespace Kavo.Engine;
 
 public sealed partial class RenderSystem
 {
+    /// <summary>Renders one camera; a camera whose pass fails is logged once and skipped from then on with that target,
+    /// so that one bad camera never keeps the others from rendering.</summary>
+    private bool TryRenderCamera(Camera camera)
+    {
+        var key = (camera.InstanceId, camera.targetTexture is { IsAlive: true } target ? target.InstanceId : 0);
+        if (_failedTargets.Contains(key)) return false;
+        try
+        {
+            return RenderCamera(camera);
+        }
+        catch (Exception e)
+        {
+            _failedTargets.Add(key);
+            Engine.Log.LogError($"camera '{camera.Name}' failed to render and is skipped until its target changes: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Culls, orders and hands one camera to the device; false when the camera cannot render.</summary>
     private bool RenderCamera(Camera camera)
     {

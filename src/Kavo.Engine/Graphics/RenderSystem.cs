@@ -20,6 +20,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly CameraFrame _frame = new();
     private readonly DrawList _drawList = new();
     private readonly HashSet<(int, int)> _reportedEmptyTargets = new();
+    private readonly HashSet<(int, int)> _failedTargets = new();
     private RenderContext _context = null!;
     private Material? _blitMaterial;
     private bool _orderDirty = true;
@@ -80,7 +81,7 @@ public sealed partial class RenderSystem : EngineSystem
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, _beginHandlers, camera);
-            if (!RenderCamera(camera)) continue;
+            if (!TryRenderCamera(camera)) continue;
             Raise(EndCameraRendering, _endHandlers, camera);
             if (PostRender is { } postRender)
             {

@@ -95,6 +95,9 @@ internal sealed class FrameStats : IDisposable
     /// <summary>The exit line: "frames N  p50 X ms  p99 Y ms  fps Z".</summary>
     public string SummaryLine => Summary().ToString();
 
+    /// <summary>Writes what is buffered to the file, so that a run that is killed loses at most what came since.</summary>
+    public void Flush() => _file?.Flush();
+
     public void Dispose() => _file?.Dispose();
 
     // The middle of the bucket that holds the value of that rank: within half a step of the true value.

@@ -44,8 +44,12 @@ internal sealed class HostApplication
     public static string ContentRoot(HostOptions options, ContentStore content) =>
         options.Android ? $"jar:file://{content.EnsurePackage()}!/assets" : content.Directory;
 
+    /// <summary>The longest a line of the host log or of the frame times waits in a buffer.</summary>
+    private static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
+
     public int Run()
     {
+        using var stop = new StopSignals();
         var roleProblems = new RoleProblems(Environment.CurrentManagedThreadId);
         IHostLogObserver[] observers = _options.Quiet ? [roleProblems] : [roleProblems, new ConsoleEcho(Console.Error)];
         using var hostLog = new HostLog(_options.HostLogPath, observers);
@@ -137,12 +141,20 @@ internal sealed class HostApplication
             long? scenarioDoneAt = null;
             int frame = 0;
             bool screenshotTaken = false;
+            long lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
             // Rooms ask for the device profile on Android only; elsewhere the application asks for a given one itself, once
             // the first room is there, as a room would: the profile switches off the shadows of the room's light.
             bool profilePending = _options.Profile is not null && !_options.Android;
             engine.Run(() =>
             {
                 stats.FrameStarted();
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(lastFlush) >= FlushInterval)
+                {
+                    hostLog.Flush();
+                    stats.Flush();
+                    lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+                if (stop.Requested) return false;
                 // Before the next frame starts, the role textures hold what frame `frame` rendered.
                 if (_options.CaptureEvery is { } every && frame > 0 && frame % every == 0) RoleFrameCapture.Write(engine, host, _options.CaptureDirectory!, frame);
                 if (_options.Frames is { } last && frame >= last) return false;

@@ -6,12 +6,17 @@ namespace Kavo.Host.Cli;
 internal static class CommandLine
 {
     public const string Usage = """
-        usage: kavo [demo | run SCENARIO.json | content --out DIR | bundle DIR --out FILE | help] [options]
+        usage: kavo [demo | run SCENARIO.json | edit | content --out DIR | bundle DIR --out FILE | help] [options]
 
         verbs:
           demo                 build the sample content on first run, open the window, play the demo scenario in a loop (default)
           run SCENARIO.json    play a scenario file; the run ends a second after its last step and stream (unless
                                --frames or --vmc-in)
+          edit                 the avatar editor: one avatar edited through the in-engine front end, without the host;
+                               panels for packages, colours, skin, face shape, animations, expressions, analysed
+                               features, and Save / Load of the avatar description
+            --model MODEL      (edit) head (default), male or female
+            --avatar FILE      (edit) load this avatar description (JSON) at start instead of the model's default
           content --out DIR    generate the sample content into DIR
           bundle DIR --out FILE  pack the files below DIR into the asset bundle FILE
           help                 show this text
@@ -21,12 +26,14 @@ internal static class CommandLine
           --frames N           stop after N frames
           --fps N              target frame rate (default: the engine's)
           --screenshot FILE    write the main display to FILE (PNG) at the end
-          --capture-dir DIR    write each role's last exported texture as DIR/role-<id>.png at the end
+          --capture-dir DIR    write each role's last exported texture as DIR/role-<id>.png at the end (edit: the
+                               avatar's view as DIR/editor.png)
           --capture-every N    also write each role's exported texture every N frames as DIR/role-<id>-<frame>.png
                                (needs --capture-dir)
           --host-log FILE      write every event the host side sees to FILE
           --stats FILE         write each frame's time to FILE ("frame,ms", then one "frame,milliseconds" line per
-                               frame); the exit line and the overlay sum up the frames after the first 30
+                               frame); the exit line and the overlay sum up the frames after the first 30; Ctrl-C or
+                               SIGTERM ends any run in order (files written out, exit line printed)
           --content DIR        use (and build when missing) the sample content in DIR
           --android            Android mode: content inside an application package zip, jar:file:// paths,
                                device profile answered by the host
@@ -72,6 +79,7 @@ internal static class CommandLine
             options = args[0] switch
             {
                 "demo" => options with { Verb = HostVerb.Demo },
+                "edit" => options with { Verb = HostVerb.Edit },
                 "run" => options with { Verb = HostVerb.Run, ScenarioPath = args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : throw new ArgumentException("run needs a scenario file: kavo run SCENARIO.json") },
                 "content" => options with { Verb = HostVerb.Content },
                 "bundle" => options with { Verb = HostVerb.Bundle, BundleSource = args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : throw new ArgumentException("bundle needs a directory: kavo bundle DIR --out FILE") },
@@ -110,7 +118,8 @@ internal static class CommandLine
                 "--clean" => options with { Clean = true },
                 "--background" => options with { Background = BackgroundOption.Parse(Value(args, ref i)) },
                 "--solo" => options with { SoloRoleId = RoleId(arg, Value(args, ref i)) },
-                "--avatar" => options with { AvatarPath = ModelFile(arg, Value(args, ref i)) },
+                "--model" => options with { Model = Editor.EditorModel.Parse(Value(args, ref i)) },
+                "--avatar" => options with { AvatarPath = options.Verb == HostVerb.Edit ? Value(args, ref i) : ModelFile(arg, Value(args, ref i)) },
                 "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
@@ -125,8 +134,12 @@ internal static class CommandLine
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
-        if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.AvatarPath is not null)
-            throw new ArgumentException("--avatar belongs to the run and demo verbs");
+        if (options.Verb != HostVerb.Edit && options.Model is not null)
+            throw new ArgumentException("--model belongs to the edit verb");
+        if (options.Verb is not (HostVerb.Edit or HostVerb.Run or HostVerb.Demo) && options.AvatarPath is not null)
+            throw new ArgumentException("--avatar belongs to the edit, run and demo verbs");
+        if (options.Verb == HostVerb.Edit && (options.Android || options.Profile is not null || options.CaptureEvery is not null || options.SoloRoleId is not null))
+            throw new ArgumentException("--android, --profile, --capture-every and --solo belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.PoseInput is not null || options.PoseRoleId is not null || options.Loop))
             throw new ArgumentException("--pose-in, --pose-role and --loop belong to the run and demo verbs");
         if (options.PoseRoleId is not null && options.PoseInput is null)

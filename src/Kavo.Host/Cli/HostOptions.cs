@@ -77,7 +77,12 @@ internal sealed record HostOptions
     /// <summary>Port the room's message mirror sends to (<c>--osc-mirror</c>); none leaves the mirror off.</summary>
     public int? OscMirrorPort { get; init; }
 
-    /// <summary>A model file (<c>--avatar</c>): role model paths may name files in its folder, and the demo enters it.</summary>
+    /// <summary>The model <c>kavo edit</c> edits; none edits the head.</summary>
+    public Editor.EditorModel? Model { get; init; }
+
+    /// <summary><c>--avatar</c>: for <c>kavo edit</c> the avatar description loaded at start (none loads the model's
+    /// default); for <c>kavo run</c> and <c>kavo demo</c> a model file, in whose folder role model paths may name model
+    /// files, and which the demo enters.</summary>
     public string? AvatarPath { get; init; }
 
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>
@@ -91,6 +96,7 @@ internal enum HostVerb
 {
     Demo,
     Run,
+    Edit,
     Content,
     Bundle,
     Help,

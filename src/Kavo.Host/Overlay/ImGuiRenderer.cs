@@ -40,7 +40,8 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
     private readonly uint _indexBuffer;
     private readonly uint _fontTexture;
 
-    public ImGuiRenderer(GL gl)
+    /// <param name="notice">Told, in one line, when the font falls back to the default.</param>
+    public ImGuiRenderer(GL gl, Action<string> notice)
     {
         _gl = gl;
         _program = GLQuadProgram.Build(gl, VertexSource, FragmentSource);
@@ -62,7 +63,7 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
 
         // The font atlas must exist before the first frame, or the library aborts.
         var io = ImGui.GetIO();
-        io.Fonts.AddFontDefault();
+        OverlayFonts.Add(io.Fonts, notice);
         io.Fonts.GetTexDataAsRGBA32(out byte* pixels, out int width, out int height);
         _fontTexture = gl.GenTexture();
         gl.BindTexture(TextureTarget.Texture2D, _fontTexture);

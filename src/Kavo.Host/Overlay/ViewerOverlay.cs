@@ -7,30 +7,23 @@ namespace Kavo.Host.Overlay;
 /// <summary>Draws on display 0 after the cameras: the role frames the host received, by their GL names, and the panels.</summary>
 /// <remarks>Nothing of the application's own is in the scene: the window shows what the host's roles export. F1 hides and
 /// shows the panels and the tile labels (a clean picture for capture), F2 calibrates every tracker, F3 resets them.</remarks>
-internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
+internal sealed class ViewerOverlay(ViewerState state) : EngineSystem
 {
     public const KeyCode CleanKey = KeyCode.F1;
     public const KeyCode CalibrateKey = KeyCode.F2;
     public const KeyCode ResetCalibrationKey = KeyCode.F3;
 
     private GLGraphicsDevice? _device;
-    private ImGuiRenderer? _renderer;
+    private ImGuiLayer? _layer;
     private RoleTextureGrid? _grid;
     private ViewerPanels? _panels;
-    private nint _context;
     private readonly System.Numerics.Vector2[] _facePoints = new System.Numerics.Vector2[Faces.FaceRecordBuilder.PlacedPointCount];
 
     protected override void OnAttached()
     {
         _device = Engine.Graphics.Device as GLGraphicsDevice
             ?? throw new InvalidOperationException("the viewer overlay needs the OpenGL device");
-        ImGuiNativeLoader.Install();
-        _context = ImGui.CreateContext();
-        ImGui.SetCurrentContext(_context);
-        ImGui.StyleColorsDark();
-        // No layout file: the panels place themselves.
-        ImGui.GetIO().NativePtr->IniFilename = null;
-        _renderer = new ImGuiRenderer(_device.Gl);
+        _layer = new ImGuiLayer(_device.Gl, notice => state.Log.Write("W overlay: " + notice));
         _grid = new RoleTextureGrid(_device.Gl);
         _panels = new ViewerPanels(state);
     }
@@ -51,18 +44,13 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
             return;
         }
 
-        var io = ImGui.GetIO();
-        io.DisplaySize = new System.Numerics.Vector2(width, height);
-        io.DeltaTime = Math.Max(Time.unscaledDeltaTime, 1f / 1000f);
-        ImGuiInput.Feed(io, Engine.Input);
-        ImGui.NewFrame();
+        _layer!.Begin(width, height, Engine.Input);
         _panels!.Draw(width, height);
         // Keys reach the scene (the roles' behaviours) only while the role grid has the focus: no panel focused, no field edited.
-        Engine.Input.KeyboardCaptured = io.WantCaptureKeyboard || io.WantTextInput || ImGui.IsWindowFocused(ImGuiFocusedFlags.AnyWindow);
+        Engine.Input.KeyboardCaptured = ImGuiLayer.PanelsHaveKeyboard();
         LabelRoleFrames(frames, tiles);
         DrawFacePoints(frames, tiles);
-        ImGui.Render();
-        _renderer!.Render(ImGui.GetDrawData(), width, height);
+        _layer.End(width, height);
     }
 
     private void HandleKeys()
@@ -151,8 +139,7 @@ internal sealed unsafe class ViewerOverlay(ViewerState state) : EngineSystem
     public override void Shutdown()
     {
         _grid?.Dispose();
-        _renderer?.Dispose();
-        if (_context != 0) ImGui.DestroyContext(_context);
-        _context = 0;
+        _layer?.Dispose();
+        _layer = null;
     }
 }

@@ -146,17 +146,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             ImGui.TextDisabled("choose a role first");
             return;
         }
-        bool changed = false;
-        changed |= ImGui.SliderFloat3("angles x y z", ref _angles, -30f, 30f);
-        if (ImGui.Button("neutral"))
-        {
-            Array.Clear(_coefficients);
-            _angles = default;
-            changed = true;
-        }
-        ImGui.BeginChild("coefficients", new Vector2(-1, 220));
-        for (int i = 0; i < BlendShapeDefine.EXPRESSION_NUM; i++) changed |= ImGui.SliderFloat(BlendShapeDefine.EXPRESSION_NAMES[i], ref _coefficients[i], 0f, 1f);
-        ImGui.EndChild();
+        bool changed = ExpressionSliders.Draw(_coefficients, ref _angles);
         if (changed)
         {
             var values = (float[])_coefficients.Clone();
@@ -192,14 +182,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
         }
     }
 
-    private void HostLogPanel()
-    {
-        if (!ImGui.CollapsingHeader("Host log", ImGuiTreeNodeFlags.DefaultOpen)) return;
-        ImGui.BeginChild("hostlog", new Vector2(-1, -1), ImGuiChildFlags.Borders, ImGuiWindowFlags.HorizontalScrollbar);
-        foreach (var line in state.Log.Tail().TakeLast(60)) ImGui.TextUnformatted(HostSide.LogLines.Compact(line));
-        ImGui.SetScrollHereY(1f);
-        ImGui.EndChild();
-    }
+    private void HostLogPanel() => HostLogView.Draw("Host log", state.Log);
 
     private void Send(Action<IHostCallbacks> call)
     {

@@ -85,8 +85,9 @@ internal sealed class VmcDecoder(VmcFrameHandler onFrame)
         for (int i = 0; i < v.Length; i++)
             if (!args.TryReadFloat32(out v[i]) || !float.IsFinite(v[i])) return Outcome.Bad;
         var rotation = new Quaternion(v[3], v[4], v[5], v[6]);
-        // A rotation of length 0 has no direction to normalise to.
-        if (rotation.LengthSquared() < 1e-12f) return Outcome.Bad;
+        // A rotation of length 0 has no direction to normalise to; one whose length overflows normalises to NaN.
+        float lengthSquared = rotation.LengthSquared();
+        if (lengthSquared < 1e-12f || !float.IsFinite(lengthSquared)) return Outcome.Bad;
         if (root)
         {
             Bones.SetRoot(new Vector3(v[0], v[1], v[2]), rotation);

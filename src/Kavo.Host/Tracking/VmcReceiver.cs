@@ -9,8 +9,9 @@ using KavoAvatar;
 
 namespace Kavo.Host.Tracking;
 
-/// <summary>A host thread that listens for a VMC-protocol tracker and turns each expression frame it completes into one
-/// expression call of the chosen role, over the host's callbacks.</summary>
+/// <summary>A host thread that listens for a VMC-protocol tracker and turns the expression frames it completes into
+/// expression calls of the chosen role, over the host's callbacks: the latest frame at each engine frame
+/// (<see cref="LatestFrameHandOff{TFrame}"/>), the ones it replaced counted as superseded.</summary>
 /// <remarks>
 /// It listens on the loopback address unless told otherwise; on any other address it reads only datagrams from the
 /// senders of its allow-list and will not start without one, since anyone on the network could drive the avatar.
@@ -28,6 +29,8 @@ internal sealed class VmcReceiver : ITrackingSource
     private readonly HostLog _log;
     private readonly VmcDecoder _decoder;
     private readonly TrackedExpressionSender _sender;
+    private readonly LatestFrameHandOff<ExpressionFrame> _frames;
+    private ExpressionFrame _filling;
     private readonly VmcBodyPoser _body;
     private readonly SocketAddress _senderAddress;
     private readonly SocketAddress _lastRefusedAddress;
@@ -60,7 +63,10 @@ internal sealed class VmcReceiver : ITrackingSource
         _allowed = allowed;
         _log = log;
         _sender = new TrackedExpressionSender(host, role, log, "vmc-in");
-        _decoder = new VmcDecoder((coefficients, angles) => _sender.Send(coefficients, angles, _arrival));
+        _frames = new LatestFrameHandOff<ExpressionFrame>("vmc-out", () => new ExpressionFrame(),
+            (_, frame) => _sender.Send(frame.Values, frame.Angles, frame.Arrival), e => _log.Write($"E vmc-in: an expression frame failed: {e.Message}"));
+        _filling = _frames.Rent();
+        _decoder = new VmcDecoder(OfferFrame);
         _body = new VmcBodyPoser(_decoder.Bones, host, role, modelPath ?? (_ => null), log);
         _senderAddress = new SocketAddress(address.AddressFamily);
         _lastRefusedAddress = new SocketAddress(address.AddressFamily);
@@ -100,6 +106,7 @@ internal sealed class VmcReceiver : ITrackingSource
     {
         if (_thread is not null) return;
         _body.Start();
+        _frames.Start();
         _thread = new Thread(ReceiveLoop) { IsBackground = true, Name = "vmc-in" };
         _thread.Start();
         _log.Write(_allowed is null
@@ -107,8 +114,13 @@ internal sealed class VmcReceiver : ITrackingSource
             : $"I vmc-in: listening on {Endpoint}, accepting {_allowed}");
     }
 
-    /// <summary>Body bones that moved since the last engine frame go to the role as one body landmark record.</summary>
-    public void EngineFrameBegan() => _body.OnEngineFrame();
+    /// <summary>The latest expression frame and the body bones that moved since the last engine frame go to the role, as one
+    /// expression call and one body landmark record; the expression frames it replaced count as superseded.</summary>
+    public void EngineFrameBegan()
+    {
+        _body.OnEngineFrame();
+        _frames.EngineFrameBegan();
+    }
 
     public TrackingStatus Status()
     {
@@ -118,8 +130,19 @@ internal sealed class VmcReceiver : ITrackingSource
             refusedSender = _refused == 0 ? null : Endpoint.Create(_lastRefusedAddress).ToString();
             TimeSpan? since = _lastPacket == 0 ? null : Stopwatch.GetElapsedTime(_lastPacket);
             return new TrackingStatus(_packets, _dropped, _refused, refusedSender, _ignored, _decoder.Ignored.Snapshot(), since,
-                $"bones {_decoder.Bones.ReceivedCount}  body records {_body.Records}", _lastProblem.Describe(), _sender.Snapshot());
+                $"bones {_decoder.Bones.ReceivedCount}  body records {_body.Records}  superseded {_frames.Dropped}", _lastProblem.Describe(),
+                _sender.Snapshot());
         }
+    }
+
+    // The receiver thread: a tracker sends state, so the frame waits for the next engine frame, replacing one still
+    // waiting. One stream: the sender picks the driven role as the frame goes out, on the hand-off thread.
+    private void OfferFrame(ReadOnlySpan<float> coefficients, Vector3 angles)
+    {
+        coefficients[.._filling.Values.Length].CopyTo(_filling.Values);
+        _filling.Angles = angles;
+        _filling.Arrival = _arrival;
+        _filling = _frames.Offer(0, _filling);
     }
 
     private void ReceiveLoop()
@@ -197,5 +220,6 @@ internal sealed class VmcReceiver : ITrackingSource
         _socket.Dispose();
         _thread?.Join(TimeSpan.FromSeconds(5));
         _body.Dispose();
+        _frames.Dispose();
     }
 }

@@ -29,7 +29,7 @@ public static class CombinerConfig
         {
             "true" => true,
             "false" => false,
-            _ => throw new FormatException(USE_COMPUTE_SHADER_KEY + " value '" + value + "' is not true or false"),
+            _ => throw new FormatException(USE_COMPUTE_SHADER_KEY + " value '" + HostText.Cut(value) + "' is not true or false"),
         };
         KLog.i(TAG, USE_COMPUTE_SHADER_KEY + ": " + (compute ? "True" : "False"));
         s_useComputeShader = compute;

@@ -41,7 +41,7 @@ public partial class MakeUpCustom
             KLog.w(TAG, "set makeup color error, value = null ");
             return;
         }
-        KLog.d(TAG, "set makeup color start: " + value);
+        KLog.d(TAG, "set makeup color start: " + HostText.Cut(value));
         KLog.d(TAG, "matName: " + property.matName);
         if (NamedMaterials(property, property.matName.Split(','), "color") is not { } materials) return;
         var parts = value.Split(',');
@@ -62,7 +62,7 @@ public partial class MakeUpCustom
     /// <summary>Switches the keyword <c>id</c> (with "_ON" appended unless it ends so) on for "true" in any case, off otherwise.</summary>
     public void _setMakeUpToggle(MakeUpBean property, string value)
     {
-        KLog.d(TAG, "set makeup toggle start: " + value);
+        KLog.d(TAG, "set makeup toggle start: " + HostText.Cut(value));
         if (NamedMaterials(property, [property.matName], "toggle") is not { } materials) return;
         var keyword = property.id.EndsWith(KeywordSuffix, StringComparison.Ordinal) ? property.id : property.id + KeywordSuffix;
         bool on = value.ToLowerInvariant() == "true";
@@ -78,7 +78,7 @@ public partial class MakeUpCustom
     /// <remarks>A path that loads no texture leaves the materials as they were, with a warning.</remarks>
     public void _setMakeUpTexture(MakeUpBean property, string value)
     {
-        KLog.d(TAG, "set makeup texture start: " + value);
+        KLog.d(TAG, "set makeup texture start: " + HostText.Cut(value));
         if (NamedMaterials(property, [property.matName], "texture") is not { } materials) return;
         Texture? texture = null;
         if (value.Length > 0)
@@ -94,7 +94,7 @@ public partial class MakeUpCustom
             }
             if (texture is null)
             {
-                KLog.w(TAG, "set makeup texture error, texture cannot load: " + value);
+                KLog.w(TAG, "set makeup texture error, texture cannot load: " + HostText.Cut(value));
                 return;
             }
         }
@@ -106,7 +106,7 @@ public partial class MakeUpCustom
     /// <exception cref="FormatException">The value is not a number.</exception>
     public void _setMakeUpFloat(MakeUpBean property, string value)
     {
-        KLog.d(TAG, "set makeup float start: " + value);
+        KLog.d(TAG, "set makeup float start: " + HostText.Cut(value));
         if (value.Length == 0) value = "0";
         if (NamedMaterials(property, [property.matName], "float") is not { } materials) return;
         float number = MakeUpValue.Number(value, "make-up float " + property.id);
@@ -129,7 +129,7 @@ public partial class MakeUpCustom
     /// roles. A path that is no material changes nothing, with a warning.</remarks>
     public virtual void setMakeUpMaterial(MakeUpBean property, string value)
     {
-        KLog.d(TAG, "set makeup material start: " + value);
+        KLog.d(TAG, "set makeup material start: " + HostText.Cut(value));
         Material? replacement;
         try
         {
@@ -142,7 +142,7 @@ public partial class MakeUpCustom
         }
         if (replacement is null)
         {
-            KLog.w(TAG, "set makeup material error, not a material: " + value);
+            KLog.w(TAG, "set makeup material error, not a material: " + HostText.Cut(value));
             return;
         }
         foreach (var renderer in GetComponentsInChildren<SkinnedMeshRenderer>())

@@ -14,7 +14,7 @@ public partial class MakeUpCustom
     /// node is placed, including those on nodes the template keeps inactive.</remarks>
     public virtual Node? setMakeUpPrefab(MakeUpBean property, string value, ATPendantExtInfo? extInfo)
     {
-        KLog.d(TAG, "set makeup prefab start: " + value);
+        KLog.d(TAG, "set makeup prefab start: " + HostText.Cut(value));
         var nodeFinder = new NodeFinder(Node);
         var attachNode = nodeFinder.findNode(property.id);
         if (attachNode is null)
@@ -23,7 +23,7 @@ public partial class MakeUpCustom
             KLog.d(TAG, "create node: " + property.id);
             LayerUtils.setLayerRecursion(attachNode, Node.Layer);
         }
-        KLog.d(TAG, "remove node on: " + property.id + ", child count: " + attachNode.ChildCount);
+        KLog.d(TAG, "remove node on: " + HostText.Cut(property.id) + ", child count: " + attachNode.ChildCount);
         removeOldNode(attachNode, nodeFinder);
         if (value.Length == 0 || value.Equals("null", StringComparison.OrdinalIgnoreCase))
         {
@@ -33,7 +33,7 @@ public partial class MakeUpCustom
         var newNode = createNode(value);
         if (newNode is null)
         {
-            KLog.e(TAG, "set makeup prefab error, cannot create node from path: " + value);
+            KLog.e(TAG, "set makeup prefab error, cannot create node from path: " + HostText.Cut(value));
             return null;
         }
         newNode.SetActive(false);

@@ -28,7 +28,7 @@ public partial class MakeUpCustom : PropertyAvatarBehaviour
         bool description = id.StartsWith('{') && id.EndsWith('}');
         if (!description && !id.StartsWith(MAKEUP_RIG_KEY_PREFIX, StringComparison.Ordinal)) return false;
         var text = value?.value ?? "";
-        KLog.d(TAG, "set make up, id: " + id + ", value: " + text);
+        KLog.d(TAG, "set make up, id: " + HostText.Cut(id) + ", value: " + HostText.Cut(text));
         var makeUp = parseIDData(id);
         if (makeUp is not null) SetProperty(makeUp, text, package);
         else KLog.w(TAG, "handle property error, cannot parse id: " + id);
@@ -87,7 +87,7 @@ public partial class MakeUpCustom : PropertyAvatarBehaviour
             }
             catch (System.Text.Json.JsonException failure)
             {
-                KLog.w(TAG, "set makeup script error, " + property.id + " cannot read its data: " + failure.Message);
+                KLog.w(TAG, "set makeup script error, " + HostText.Cut(property.id) + " cannot read its data: " + failure.Message);
             }
         }
     }

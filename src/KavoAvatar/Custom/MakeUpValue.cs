@@ -11,7 +11,7 @@ internal static class MakeUpValue
     public static float Number(string text, string what)
     {
         if (float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) return number;
-        throw new FormatException($"{what}: '{text}' is not a number");
+        throw new FormatException($"{what}: '{HostText.Cut(text)}' is not a number");
     }
 
     /// <summary>The colour of the first four parts, alpha, red, green, blue, each divided by 255; further parts are ignored.</summary>

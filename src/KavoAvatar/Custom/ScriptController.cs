@@ -65,11 +65,11 @@ public abstract class ScriptController : Behaviour
         var recordText = KavoJsonUtil.SerializeObject(dataJson);
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            KLog.d(PropertyTag, "field name = " + field.Name + ", dataJson = " + recordText);
+            KLog.d(PropertyTag, "field name = " + field.Name + ", dataJson = " + HostText.Cut(recordText));
             var fieldValue = dataJson is null ? null : field.GetValue(dataJson);
             if (fieldValue is null || fieldValue is string { Length: 0 }) continue;
             var text = Convert.ToString(fieldValue, System.Globalization.CultureInfo.InvariantCulture) ?? "";
-            KLog.d(PropertyTag, "field name = " + field.Name + ", field.GetValue(dataJson) = " + text);
+            KLog.d(PropertyTag, "field name = " + field.Name + ", field.GetValue(dataJson) = " + HostText.Cut(text));
             OnChangeProperty(field.Name, text);
         }
         OnAfterChangeProperties();
@@ -90,7 +90,7 @@ public abstract class ScriptController : Behaviour
     public static Texture? parseTexture(string value)
     {
         if (string.IsNullOrEmpty(value)) return null;
-        KLog.d(TextureTag, "value = " + value);
+        KLog.d(TextureTag, "value = " + HostText.Cut(value));
         return KavoResourcesProvider.getResources().LoadFromFile<Texture>(value);
     }
 

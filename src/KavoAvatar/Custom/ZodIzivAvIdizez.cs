@@ -72,7 +72,7 @@ public class ZodIzivAvIdizez : MakeUpCustom
     /// <summary>Hands a combiner property to the face combiner, then to the body combiner, when its id is one they know.</summary>
     public void combinerProperty(MakeUpBean property, string value)
     {
-        KLog.d(TAG, "combinerProperty : id : " + property.id + "value : " + value);
+        KLog.d(TAG, "combinerProperty : id : " + HostText.Cut(property.id) + "value : " + HostText.Cut(value));
         if (_faceCombiner is not null && needUpdateData(property)) _faceCombiner.updateMakeUp(property.id, value);
         if (_bodyCombiner is not null && needUpdateData(property)) _bodyCombiner.updateMakeUp(property.id, value);
     }

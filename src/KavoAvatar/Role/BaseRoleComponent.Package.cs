@@ -18,7 +18,7 @@ public partial class BaseRoleComponent
             KLog.w(TAG, "Set package error, path not found");
             return;
         }
-        KLog.d(TAG, "Set package path: " + packagePath);
+        KLog.d(TAG, "Set package path: " + HostText.Cut(packagePath));
         bool handled = false;
         foreach (var entry in package.properties)
         {
@@ -37,7 +37,7 @@ public partial class BaseRoleComponent
                 }
             }
         }
-        if (!handled) KLog.w(TAG, "Set package " + packagePath + " not handle!");
+        if (!handled) KLog.w(TAG, "Set package " + HostText.Cut(packagePath) + " not handle!");
     }
 
     /// <summary><paramref name="propertyValue"/> with every "{@builtin_abpath}" replaced by <paramref name="path"/>.</summary>
@@ -58,7 +58,7 @@ public partial class BaseRoleComponent
         }
         catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
         {
-            KLog.w(TAG, "Set package error, role " + roleID + ": the description of " + packagePath + " cannot be read: " + e.Message);
+            KLog.w(TAG, "Set package error, role " + roleID + ": the description of " + HostText.Cut(packagePath) + " cannot be read: " + e.Message);
             return false;
         }
     }

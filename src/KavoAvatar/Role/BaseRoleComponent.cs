@@ -137,7 +137,7 @@ public partial class BaseRoleComponent : KavoAvatarComponent, IGraphicLevelChang
     /// <summary>A host command for the role: logs it and handles "enableCameraOptimize"; subclasses add theirs.</summary>
     public virtual void onCustomCommand(string? cmd, string? param)
     {
-        KLog.d(TAG, "onCustomCommand cmd: " + cmd + ", param: " + param);
+        KLog.d(TAG, "onCustomCommand cmd: " + HostText.Cut(cmd) + ", param: " + HostText.Cut(param));
         if (cmd != CMD_ENABLE_CAMERA_OPTIMIZE) return;
         if (param == "true")
         {

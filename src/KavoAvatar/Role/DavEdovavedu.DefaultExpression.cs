@@ -40,7 +40,7 @@ public partial class DavEdovavedu
     {
         if (param is not ("true" or "false"))
         {
-            KLog.w(TAG, CMD_ENABLE_DEFAULT_EXPRESSION + " needs \"true\" or \"false\", got \"" + param + "\"; role " + roleID + " unchanged");
+            KLog.w(TAG, CMD_ENABLE_DEFAULT_EXPRESSION + " needs \"true\" or \"false\", got \"" + HostText.Cut(param) + "\"; role " + roleID + " unchanged");
             return;
         }
         if (_defaultExpression is not { IsAlive: true, isInit: true } idle)

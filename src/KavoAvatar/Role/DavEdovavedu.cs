@@ -115,7 +115,7 @@ public partial class DavEdovavedu : BaseRoleComponent
             case CMD_UPDATE_CMERA_POS_TYPE when param is not null:
                 setAvatarSize(int.TryParse(param, NumberStyles.Integer, CultureInfo.InvariantCulture, out int size)
                     ? size
-                    : throw new FormatException(CMD_UPDATE_CMERA_POS_TYPE + " needs a decimal integer, got \"" + param + "\""));
+                    : throw new FormatException(CMD_UPDATE_CMERA_POS_TYPE + " needs a decimal integer, got \"" + HostText.Cut(param) + "\""));
                 break;
             case CMD_ENABLE_TONGUE when param is not null:
                 _tongueAnimation?.enableAniamtion(param != "false");

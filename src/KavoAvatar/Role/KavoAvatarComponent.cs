@@ -46,7 +46,7 @@ public class KavoAvatarComponent : Behaviour
             }
             catch (Exception e)
             {
-                throw new AvatarBehaviourException(behaviour, "property \"" + key + "\"", e);
+                throw new AvatarBehaviourException(behaviour, "property \"" + HostText.Cut(key) + "\"", e);
             }
         }
     }

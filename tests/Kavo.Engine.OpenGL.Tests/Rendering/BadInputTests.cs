@@ -40,6 +40,32 @@ public sealed class BadInputTests : GLTest
     }
 
     [SkippableFact]
+    public void A_render_texture_above_the_device_limit_skips_its_camera_once_logged_and_the_cameras_after_it_render()
+    {
+        _ = Engine;
+        SceneBuilder.MeshObject("good", Shapes.Cube(0.5f), SceneBuilder.Material("Kavo/Unlit", Color.Green), Vector3.Zero);
+        var huge = SceneBuilder.Camera("huge", Vector3.UnitZ * -5);
+        int tooLarge = Device.MaxRenderTextureSize + 1;
+        huge.targetTexture = new RenderTexture(tooLarge, 16, 16, name: "too large");
+        huge.depth = 0;
+        var after = SceneBuilder.Camera("after", Vector3.UnitZ * -5, orthographic: true, orthographicSize: 1.2f);
+        after.depth = 1;
+        int renderedAfter = 0;
+        Engine.Graphics.EndCameraRendering += (_, camera) => renderedAfter += camera == after ? 1 : 0;
+
+        Step();
+        int resources = Device.ResourceCount;
+        Step();
+        Step();
+
+        Assert.Equal(3, renderedAfter);
+        Pixels.AssertColor(Pixels.Read(after.targetTexture!)[32, 32], 0, 255, 0);
+        Assert.Single(Errors, e => e.StartsWith("camera 'huge' failed to render", StringComparison.Ordinal) && e.Contains($"framebuffer {tooLarge}x16 is incomplete"));
+        // Not tried again frame after frame, and nothing of the failed target left behind.
+        Assert.Equal(resources, Device.ResourceCount);
+    }
+
+    [SkippableFact]
     public void A_dispatch_with_an_unknown_kernel_or_an_unset_buffer_is_logged_and_skipped()
     {
         _ = Engine;

@@ -5,7 +5,7 @@ namespace Kavo.Engine.OpenGL.Tests.Rendering;
 
 public sealed class GlobalKeywordTests : GLTest
 {
-    [Fact]
+    [SkippableFact]
     public void A_global_keyword_selects_the_variant_of_every_material_that_does_not_enable_it_itself()
     {
         _ = Engine;

@@ -41,7 +41,7 @@ public sealed class TextureCompressionTests : GLTest
         return ((int)Device.InternalFormatOf(texture), compressed != 0, levels);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(TextureFormat.RGB24, 0x83F0, false)]
     [InlineData(TextureFormat.RGBA32, 0x83F3, true)]
     public void A_compressed_texture_is_stored_in_blocks_and_draws_like_the_original(TextureFormat format, int blockFormat, bool alpha)
@@ -64,7 +64,7 @@ public sealed class TextureCompressionTests : GLTest
         Assert.Empty(Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_compressed_texture_with_mip_maps_gets_every_level()
     {
         _ = Engine;

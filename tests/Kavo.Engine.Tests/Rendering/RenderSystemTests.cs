@@ -48,6 +48,29 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_whose_pass_fails_is_logged_once_and_skipped_and_the_cameras_after_it_render_every_frame()
+    {
+        Camera("before", 0);
+        var bad = Camera("bad", 1);
+        Camera("after", 2);
+        _device.FailingCamera = "bad";
+        var ended = new List<string>();
+        _engine.Graphics.EndCameraRendering += (_, camera) => ended.Add(camera.Name);
+
+        Step();
+        Step();
+        Step();
+
+        Assert.Equal(["before", "after", "before", "after", "before", "after"], ended);
+        Assert.Equal(["camera 'bad' failed to render and is skipped until its target changes: framebuffer 20000x20000 is incomplete"], _errors);
+        // A new target is tried again.
+        _device.FailingCamera = null;
+        bad.targetTexture = new RenderTexture(32, 32, 16, name: "bad again");
+        Step();
+        Assert.Equal(["before", "bad", "after"], ended[^3..]);
+    }
+
+    [Fact]
     public void Cameras_render_in_depth_order_each_followed_by_its_end_event_and_post_render()
     {
         Camera("late", 2);

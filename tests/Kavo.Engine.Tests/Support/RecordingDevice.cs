@@ -9,6 +9,10 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public string Name => "Recording";
     public bool DrawsPixels => false;
+    public int MaxRenderTextureSize => _inner.MaxRenderTextureSize;
+
+    /// <summary>A camera pass of this camera name throws, as a device fails on a target it cannot make.</summary>
+    public string? FailingCamera { get; set; }
     public void Attach(Engine engine) => _inner.Attach(engine);
     public void BeginFrame() => _inner.BeginFrame();
     public (int Width, int Height) GetDisplaySize(int display) => _inner.GetDisplaySize(display);
@@ -36,6 +40,7 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
+        if (frame.Camera.Name == FailingCamera) throw new InvalidOperationException("framebuffer 20000x20000 is incomplete");
         Passes.Add((frame.Camera.Name, new CameraFrameCopy(frame.Msaa, frame.RenderScale, frame.Shadows, frame.Lighting, frame.Target, frame.ShadowTile), draws.ToArray().ToList()));
         Order.Add("camera " + frame.Camera.Name);
     }

@@ -21,7 +21,7 @@ public sealed class AvatarFileTests(SampleContentFixture content) : IClassFixtur
         Assert.Equal(Vrm, CommandLine.Parse(["run", "s.json", "--avatar", Vrm]).AvatarPath);
         Assert.Contains("--avatar needs a .glb, .gltf or .vrm file, got 'face.png'", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["demo", "--avatar", "face.png"])).Message);
         Assert.Contains("--avatar: no file 'gone.vrm'", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["demo", "--avatar", "gone.vrm"])).Message);
-        Assert.Contains("--avatar belongs to the run and demo verbs", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["content", "--out", "x", "--avatar", Vrm])).Message);
+        Assert.Contains("--avatar belongs to the edit, run and demo verbs", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["content", "--out", "x", "--avatar", Vrm])).Message);
     }
 
     [Fact]

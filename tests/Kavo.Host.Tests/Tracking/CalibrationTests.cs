@@ -119,6 +119,8 @@ public sealed class CalibrationTests : IDisposable
         while (host.Expressions.Count < count)
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail($"frame {count} did not arrive");
+            // Engine frames go by, as the main loop makes them: the receiver sends at each.
+            receiver.EngineFrameBegan();
             Thread.Sleep(5);
         }
     }

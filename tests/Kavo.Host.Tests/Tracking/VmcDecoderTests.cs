@@ -175,6 +175,8 @@ public sealed class VmcDecoderTests
             { "NaN value", BlendValue("jawOpen", float.NaN), none, 0, 1, 0 },
             { "infinite bone position", Bone("Head", float.PositiveInfinity, 0, 0, 0, 0, 0, 1), none, 0, 1, 0 },
             { "rotation of length 0", Bone("Head", 0, 0, 0, 0, 0, 0, 0), none, 0, 1, 0 },
+            // Finite parts whose squared length overflows: normalising it would give NaN angles.
+            { "rotation too long to measure", Bone("Head", 0, 0, 0, 2e19f, 0, 0, 0), none, 0, 1, 0 },
             { "bone with too few values", Message("/VMC/Ext/Bone/Pos", "sfff", "Head", "0", "0", "0"), none, 0, 1, 0 },
             { "unknown address", Message("/VMC/Ext/Cam", "s", "Camera"), none, 1, 0, 0 },
             { "unknown blend-shape name", BlendValue("Neutral", 1f), none, 0, 0, 1 },

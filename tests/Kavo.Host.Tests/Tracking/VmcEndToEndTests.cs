@@ -13,7 +13,7 @@ public sealed class VmcEndToEndTests(SampleContentFixture content) : IClassFixtu
     [SkippableFact]
     public void Tracker_frames_reach_the_engine_over_the_callback_table()
     {
-        Skip.IfNot(KavoProcess.HasDisplay, "no display for the application's window");
+        KavoProcess.RequireWindow();
         Skip.IfNot(OscTools.HasLiblo, OscTools.MissingLiblo);
         var scenario = Path.Combine(_work, "scenario.json");
         File.WriteAllText(scenario, """{"steps": [{"frame": 1, "call": "switchRoom", "roomType": 1}]}""");

@@ -25,12 +25,14 @@ public sealed class VmcReceiverTests : IDisposable
         _receiver.Start();
     }
 
-    private static void WaitUntil(Func<bool> condition, string what)
+    /// <summary>Waits for <paramref name="condition"/> while engine frames go by every 10 ms, as the main loop makes them.</summary>
+    private void WaitUntil(Func<bool> condition, string what, VmcReceiver? receiver = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("timed out waiting for " + what);
+            (receiver ?? _receiver).EngineFrameBegan();
             Thread.Sleep(10);
         }
     }
@@ -68,9 +70,10 @@ public sealed class VmcReceiverTests : IDisposable
         var ours = Bundle(Bundle(BlendValue("jawOpen", 1), BlendValue("Blink_L", 0.5f)), Message("/VMC/Ext/OK", "i", "1"), Bundle(Bundle(Apply)));
         Assert.Equal(Messages(ours), Messages(perl));
 
+        // One at a time: two frames before the same engine frame would be one call.
         OscTools.SendDatagram(_receiver.Port, perl);
+        WaitUntil(() => _host.Expressions.Count == 1, "the first expression call");
         OscTools.SendDatagram(_receiver.Port, ours);
-
         WaitUntil(() => _host.Expressions.Count == 2, "two expression calls");
         var frames = _host.Expressions.ToArray();
         Assert.Equal(frames[0].Values, frames[1].Values);
@@ -87,6 +90,34 @@ public sealed class VmcReceiverTests : IDisposable
             messages.Add($"{System.Text.Encoding.ASCII.GetString(m.Address)} {System.Text.Encoding.ASCII.GetString(m.TypeTags)} {Convert.ToHexString(m.Arguments)}");
         Assert.Equal(OscDecodeError.None, reader.Error);
         return messages;
+    }
+
+    [Fact]
+    public void A_flood_of_frames_sends_only_the_latest_at_the_next_engine_frame_and_counts_the_rest_as_superseded()
+    {
+        // 2,000 applies in one 64 KiB datagram, as the flood that queued 2,000 calls per datagram sent them.
+        byte[] Flood(float jawOpen) => Bundle([BlendValue("jawOpen", jawOpen), .. Enumerable.Repeat(Apply, 1999)]);
+        var first = Flood(0.2f);
+        Assert.InRange(first.Length, 60_000, 65_507);
+        // Each taken in before the next is sent, so that no datagram is lost in a full socket buffer; no engine frame meanwhile.
+        var clock = Stopwatch.StartNew();
+        for (int i = 1; i <= 5; i++)
+        {
+            OscTools.SendDatagram(_receiver.Port, i < 5 ? first : Flood(0.9f));
+            while (_receiver.Status().Packets < i && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        }
+        Assert.Equal(5, _receiver.Status().Packets);
+        Assert.Empty(_host.Expressions);
+
+        WaitUntil(() => _host.Expressions.Count == 1, "the frame of the next engine frame");
+        _receiver.EngineFrameBegan();
+        Thread.Sleep(50);
+
+        var (roleId, values, _) = Assert.Single(_host.Expressions);
+        Assert.Equal((5L, 0.9f), (roleId, values[JawOpen]));
+        var status = _receiver.Status();
+        Assert.Equal((1L, 1L), (status.Output.Frames, status.Output.Sent));
+        Assert.Contains($"superseded {5 * 1999 - 1}", status.Detail);
     }
 
     [Fact]
@@ -126,7 +157,7 @@ public sealed class VmcReceiverTests : IDisposable
         for (int i = 0; i < 3; i++) stranger.SendTo(Bundle(BlendValue("jawOpen", 1f), Apply), target);
         phone.SendTo(Bundle(BlendValue("jawOpen", 0.5f), Apply), target);
 
-        WaitUntil(() => _host.Expressions.Count == 1, "the allowed sender's frame");
+        WaitUntil(() => _host.Expressions.Count == 1, "the allowed sender's frame", receiver);
         Assert.Equal(0.5f, _host.Expressions.Single().Values[JawOpen]);
         var status = receiver.Status();
         Assert.Equal((1L, 3L, 0L), (status.Packets, status.Refused, status.Dropped));

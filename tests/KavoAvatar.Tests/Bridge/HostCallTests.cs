@@ -27,7 +27,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             t.SwitchRoom(1);
             t.FaceExpression(5, default);
             t.ConfigChange("other", "x");
-            t.RoleExit(5, 1);
+            // Another role: an exit of role 5 would drop its enter still waiting in the queue.
+            t.RoleExit(7, 1);
         });
         Assert.Empty(Listener.Messages);
         Step();
@@ -36,7 +37,7 @@ public sealed unsafe class HostCallTests : BridgeTest
         [
             "onRoleEnter(5, 1, model/head, 720, 1280, True)", "onExpression(5)", "onPropertyChange(5, k, v)",
             "onRoleCameraSizeChanged(5, 1, 640, 480)", "onPause(5)", "onResume(5)", "setPackage(5, pkg/hair)",
-            "onInvokeCommand(5, cmd_x, p)", "onLandmarkInfo(5, 100)", "onSwitchRoom(1)", "onFaceExpression(5)", "onRoleExit(5, 1)",
+            "onInvokeCommand(5, cmd_x, p)", "onLandmarkInfo(5, 100)", "onSwitchRoom(1)", "onFaceExpression(5)", "onRoleExit(7, 1)",
         ];
         Assert.Equal(expected.Select(m => "L." + m), Listener.Messages);
         Assert.Equal(expected.Select(m => "M." + m), second.Messages);
@@ -95,8 +96,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             (HostLevel.Info, "switchRoomImpl enter: 1"),
             (HostLevel.Info, "onConfigChangeImpl, key: other value:x"), (HostLevel.Info, "onConfigChangeImpl finish: "),
             (HostLevel.Debug, "roleExitImpl: 5"), (HostLevel.Debug, "roleExitImpl finish: 5"),
-            // the main thread, next frame
-            (HostLevel.Debug, "do role enter: 5"), (HostLevel.Debug, "do role enter end: 5"),
+            // the main thread, next frame; the exit queued behind the enter drops it
+            (HostLevel.Debug, "do role enter dropped, the role's exit is already queued: 5"),
             (HostLevel.Warn, "do onPauseImpl role: 5"), (HostLevel.Warn, "do onPauseImpl role end: 5"),
             (HostLevel.Warn, "do onResumeImpl role: 5"), (HostLevel.Warn, "do onResumeImpl role end: 5"),
             (HostLevel.Warn, "do onRoleCameraSizeChangedImp: 5"), (HostLevel.Warn, "do onRoleCameraSizeChangedImp end: 5"),
@@ -143,6 +144,65 @@ public sealed unsafe class HostCallTests : BridgeTest
     }
 
     [Fact]
+    public void Frames_for_a_role_that_is_gone_give_one_line_a_second_per_role_and_kind_with_the_count_held_back()
+    {
+        var clock = new ManualTimeProvider();
+        NativeBridge.WarningClock = clock;
+        void Frames(RoleID role, int count) => Host.OnHostThread(t =>
+        {
+            for (int i = 0; i < count; i++) t.Expression(role, new float[52], 0, 0, 0);
+        });
+
+        Frames(9, 60);
+        Frames(8, 1);
+        Host.OnHostThread(t => t.Landmark(9, 100, HostTable.AllocateLandmarks(0, 0)));
+        clock.Advance(TimeSpan.FromMilliseconds(999));
+        Frames(9, 1);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Frames(9, 1);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Frames(9, 1);
+
+        Assert.Equal(
+        [
+            "on expression error, role id not exit: 9", "on expression error, role id not exit: 8", "on expression error, role id not exit: 9",
+            "on expression error, role id not exit: 9 (and 60 more calls since the last line)", "on expression error, role id not exit: 9",
+        ], BridgeLines(HostLevel.Warn));
+        Assert.Equal(0, MainThreadDispatcher.QueuedCount);
+    }
+
+    [Fact]
+    public void An_expression_call_allocates_nothing_on_the_host_thread_but_its_copy_of_the_values()
+    {
+        const int Calls = 100;
+        var values = new float[52];
+        HostCallsThenFrame(t => t.RoleEnter(4, 0, "m", 1, 1, exportTexture: false));
+        // Actions of a finished frame are used again; the first round fills the free list.
+        HostCallsThenFrame(t =>
+        {
+            for (int i = 0; i <= Calls; i++) t.Expression(4, values, 0, 0, 0);
+        });
+        Step();
+
+        long allocated = 0;
+        Host.OnHostThread(t =>
+        {
+            // The thread's first call sets up what it keeps for itself, once in its life.
+            t.Expression(4, values, 0, 0, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Calls; i++) t.Expression(4, values, i, 0, 0);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Step();
+
+        long copy = GC.GetAllocatedBytesForCurrentThread();
+        _ = values.AsSpan().ToArray();
+        copy = GC.GetAllocatedBytesForCurrentThread() - copy;
+        Assert.Equal(Calls * copy, allocated);
+        Assert.Equal(2 * Calls + 2, Listener.Messages.Count(m => m == "L.onExpression(4)"));
+    }
+
+    [Fact]
     public void Activity_follows_enter_and_exit_on_the_host_thread_before_they_are_delivered()
     {
         HostCallsThenFrame(t =>
@@ -153,7 +213,8 @@ public sealed unsafe class HostCallTests : BridgeTest
             t.Expression(3, new float[52], 0, 0, 0);
         });
 
-        Assert.Equal(["L.onRoleEnter(3, 0, m, 1, 1, False)", "L.onExpression(3)", "L.onRoleExit(3, 0)"], Listener.Messages);
+        // The exit queued behind the enter drops the enter; what passed the host step is delivered.
+        Assert.Equal(["L.onExpression(3)", "L.onRoleExit(3, 0)"], Listener.Messages);
         Assert.False(Bridge.isRoleIDActive(3));
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kavo.Engine;
-using Kavo.Engine.OpenGL;
+using KavoAvatar.Tests.Support;
 using KavoAvatar.Tests.Resources;
 
 namespace KavoAvatar.Tests.Custom;
@@ -9,7 +9,7 @@ namespace KavoAvatar.Tests.Custom;
 /// combination: the same make-up gives the same picture. The pictures go to TestResults/makeup/ for people to look at.</summary>
 /// <remarks>Fails when no OpenGL 4.3 core context can be had.</remarks>
 public sealed class CombinePathPictureTests(SampleContentTests.Sample sample)
-    : SampleAvatarTest(sample, OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 320, Height: 240)))
+    : SampleAvatarTest(sample, GLTextures.Device(320, 240))
 {
     private const int Size = 256;
 
@@ -58,7 +58,7 @@ public sealed class CombinePathPictureTests(SampleContentTests.Sample sample)
         return count / (a.Length / 4.0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_fragment_and_the_compute_combination_give_the_same_face()
     {
         var camera = FaceCamera();
@@ -82,7 +82,7 @@ public sealed class CombinePathPictureTests(SampleContentTests.Sample sample)
         Assert.True(outliers < 0.005, $"{outliers:P2} of the pixels differ by more than 24");
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Avatars))]
     public void Make_up_packages_change_the_look_of_every_avatar(string avatar)
     {

@@ -76,7 +76,7 @@ public sealed class ShapePictureTests : AvatarTest, IClassFixture<SampleContentT
         return count / (double)total;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Face_shape_keys_the_gender_morph_and_a_face_shape_package_reshape_the_exported_face()
     {
         var plain = Frame("head_plain");

@@ -31,7 +31,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
 
     private Mesh GpuMesh => _gpu.skinnedMeshRenderer!.SharedMesh!;
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Frames))]
     public void The_GPU_path_deforms_the_face_like_the_CPU_path(string frameName)
     {
@@ -52,7 +52,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
         Assert.All(TestFaces.RendererWeights(_gpu), w => Assert.Equal(0f, w));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_frame_of_zero_weights_after_a_deformed_one_leaves_the_rest_pose_in_the_vertex_buffer()
     {
         _gpu.onAIExpression(Frame("talking"));
@@ -68,7 +68,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
         AssertNormals(GpuStream(), rest);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_weight_of_0_004_is_skipped_on_the_GPU_path_and_applied_on_the_CPU_path()
     {
         _gpu.setBlendShapeWeight("jawOpen", 0.4f);
@@ -80,7 +80,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
         Assert.True(Worst(CpuStream(), RestStream()) > 1e-6f, "the CPU path moved the chin a little");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Weights_that_are_not_finite_never_reach_the_vertex_buffer()
     {
         _gpu.setBlendShapeWeight("jawOpen", float.NaN);
@@ -95,7 +95,7 @@ public sealed class GpuBlendShapeTests : AvatarTest
         Assert.True(Worst(gpu, RestStream()) > 0.001f, "the blink closed the eyelid");
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_the_LOW_graphics_level_every_blend_shape_moves_positions_only_and_a_level_change_applies_at_once()
     {
         _gpu.onAIExpression(Frame("talking"));

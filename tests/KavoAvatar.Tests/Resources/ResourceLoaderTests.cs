@@ -182,6 +182,24 @@ public sealed class ResourceLoaderTests : ResourceTest
         Assert.Equal("now", Loader.LoadFromFile<TextAsset>(PathOf("b/o.txt"))?.Text);
     }
 
+    [SkippableFact]
+    public void A_bundle_path_that_is_a_pipe_or_a_device_is_refused_at_once_with_the_engine_and_loader_warnings()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs a named pipe (mkfifo) and /dev/zero");
+        var fifo = PathOf("pipe.bundle");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        // Should the pipe be opened after all, a writer comes after a while, so the test fails instead of hanging.
+        using var rescue = new Timer(_ => new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite).Dispose(), null, 5000, Timeout.Infinite);
+
+        Assert.Null(Loader.LoadFromFile<Node>(Path.Combine(fifo, "Head.glb")));
+        Assert.Null(Loader.LoadFromFile<Node>("/dev/zero/Head.glb"));
+
+        Assert.Equal(
+            [$"AssetBundle.LoadFromFile: cannot read '{fifo}': not a regular file", "AssetBundle.LoadFromFile: cannot read '/dev/zero': not a regular file"],
+            EngineWarnings);
+        Assert.Equal(2, LoaderWarnings.Length);
+    }
+
     [Theory]
     [InlineData("a/b/c", "a", "b", "c")]
     [InlineData("/root/x/b/o.png", "/root/x", "b", "o.png")]

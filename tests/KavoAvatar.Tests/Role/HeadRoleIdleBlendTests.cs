@@ -32,7 +32,7 @@ public sealed class HeadRoleIdleBlendTests() : HeadRoleTest(GLTextures.Device())
         _frames.Add((picture, blend ? Kind.Blend : Idle.GetDefaultExpressionStatus() ? Kind.Idle : Kind.Live));
     }
 
-    [Fact]
+    [SkippableFact]
     public void No_frame_of_a_blend_nor_the_one_after_its_last_step_jumps()
     {
         EnterLitSampleHead(Id, Width, Height);

@@ -72,7 +72,7 @@ public sealed class HeadRoleMirrorTests() : HeadRoleTest(GLTextures.Device())
         return best;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Every_sided_coefficient_moves_the_half_of_the_picture_of_the_users_side()
     {
         var neutral = EnterNeutral();
@@ -92,7 +92,7 @@ public sealed class HeadRoleMirrorTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(wrong.Count == 0, string.Join("; ", wrong));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("jawLeft", -1)]
     [InlineData("jawRight", 1)]
     [InlineData("mouthLeft", -1)]
@@ -110,7 +110,7 @@ public sealed class HeadRoleMirrorTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Math.Sign(shift) == direction, $"{coefficient} moves by {shift} pixels");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_head_turns_and_tilts_towards_the_side_of_the_picture_the_user_turns_to()
     {
         var neutral = EnterNeutral();
@@ -123,7 +123,7 @@ public sealed class HeadRoleMirrorTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Shift(neutral, tiltedLeft, upper: 0.25f) < 0, $"the top of the head moved by {Shift(neutral, tiltedLeft, upper: 0.25f)} pixels");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0, 30, 0)]
     [InlineData(0, -30, 0)]
     [InlineData(20, 0, 0)]

@@ -29,7 +29,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
 
     private static int Changed(ExportedPicture a, ExportedPicture b) => a.Changed(b);
 
-    [Fact]
+    [SkippableFact]
     public void The_exported_frame_opens_the_mouth_with_jawOpen_and_is_steady_while_the_frames_are()
     {
         EnterSampleHead();
@@ -41,7 +41,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Changed(closed, open) > ChangedPixels, $"{Changed(closed, open)} pixels changed");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Head_angles_turn_the_head_and_tongueOut_above_the_threshold_shows_the_tongue()
     {
         EnterSampleHead();
@@ -56,7 +56,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         Assert.True(Changed(straight, tongue) > ChangedPixels, $"{Changed(straight, tongue)} pixels changed");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("makeup_party")]
     [InlineData("skin_tan")]
     public void A_make_up_package_changes_the_exported_frame(string package)
@@ -89,7 +89,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         return vertices;
     }
 
-    [Fact]
+    [SkippableFact]
     public void After_each_expression_frame_the_beard_shell_draws_exactly_the_faces_deformed_vertices()
     {
         EnterBeardedHead();
@@ -112,7 +112,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
         float LowestBeardY(float[] stream) => beardVertices.Min(v => stream[v * MeshLayout.Stream0Floats + 1]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_beard_package_grows_fur_in_the_exported_frame_and_noise_none_takes_it_off()
     {
         EnterSampleHead();

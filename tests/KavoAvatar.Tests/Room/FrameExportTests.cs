@@ -112,6 +112,33 @@ public sealed class FrameExportTests : RoomTest
     }
 
     [Fact]
+    public void A_size_above_the_largest_render_texture_is_refused_naming_role_and_size_and_the_role_keeps_exporting()
+    {
+        Enter(1, Model(Red));
+        Enter(2, Model(Green));
+        var texture = Role(1).captureCamera!.targetTexture!;
+
+        HostCalls(t => t.CameraSize(1, 0, 20000, 20000));
+
+        Assert.Same(texture, Role(1).captureCamera!.targetTexture);
+        Assert.Contains("display size change refused, role id: 1, size 20000x20000 is above the device's largest render texture (16384); the old size is kept",
+            Lines(BaseRoom.TAG, HostLevel.Error));
+        int before = Host.Textures.Length;
+        Step();
+        Assert.Equal([(RoleID)1, 2], TexturesOfLastFrame(before).Select(t => t.RoleId).Order());
+    }
+
+    [Fact]
+    public void A_role_enter_above_the_largest_render_texture_is_refused_naming_role_and_size()
+    {
+        Enter(1, Model(Red), width: 65536, height: 65536);
+        Assert.Empty(Room.getCurrentRoles());
+        Assert.Contains(Lines(BaseRoom.TAG, HostLevel.Error), l => l.StartsWith(
+            "init role obj error: render size 65536x65536 of role 1 is above the device's largest render texture (16384)", StringComparison.Ordinal));
+        Assert.Equal(5, LayerUtils.allocLayerID());
+    }
+
+    [Fact]
     public void A_role_enter_with_an_export_size_that_is_not_positive_is_refused()
     {
         Enter(1, Model(Red), width: 0, height: 64);

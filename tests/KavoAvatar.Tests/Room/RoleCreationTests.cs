@@ -119,6 +119,34 @@ public sealed class RoleCreationTests : RoomTest
     }
 
     [Fact]
+    public void An_enter_whose_exit_is_queued_behind_it_is_dropped_even_when_the_drain_is_cut_between_them()
+    {
+        // Each drain runs one action: the enter and its exit land in different frames.
+        MainThreadDispatcher.DrainBudget = TimeSpan.Zero;
+        string model = Model(Red);
+        Host.OnHostThread(t =>
+        {
+            t.RoleEnter(1, 0, model, 36, 64, true);
+            t.RoleExit(1, 0);
+            t.RoleEnter(2, 0, model, 36, 64, true);
+            t.RoleEnter(3, 0, model, 36, 64, true);
+            t.RoleExit(3, 0);
+            t.RoleEnter(3, 0, model, 36, 64, true);
+        });
+        for (int frame = 0; frame < 8; frame++) Step();
+
+        Assert.Equal([(RoleID)2, 3], Room.getCurrentRoles().Keys.Order());
+        Assert.DoesNotContain(Host.Textures, t => t.RoleId == 1);
+        Assert.DoesNotContain(Host.Commands, c => c.RoleId == 1);
+        Assert.Equal(["createRoleFromRecord: " + model, "createRoleFromRecord: " + model],
+            Lines(BaseRoom.TAG, HostLevel.Debug).Where(l => l.StartsWith("createRoleFromRecord: ", StringComparison.Ordinal)));
+        Assert.Equal(["do role enter dropped, the role's exit is already queued: 1", "do role enter dropped, the role's exit is already queued: 3"],
+            Lines(NativeBridge.TAG, HostLevel.Debug).Where(l => l.StartsWith("do role enter dropped", StringComparison.Ordinal)));
+        // Roles 2 and 3 hold layers 5 and 6; the dropped enter took none.
+        Assert.Equal(7, LayerUtils.allocLayerID());
+    }
+
+    [Fact]
     public void Initial_property_pairs_without_a_key_are_skipped_and_the_others_applied_in_order_after_registration()
     {
         var keys = new string?[52];

@@ -31,11 +31,11 @@ public sealed class RoleCycleTests(SampleContentTests.Sample content) : RoomTest
         HostCalls(t => t.RoleExit(1, 0));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Entering_and_leaving_the_head_avatar_again_and_again_returns_every_count_to_its_value() =>
         AssertCyclesLeaveNothing(TestRoleHead.ModelIn(content.Root), Cycles);
 
-    [Fact]
+    [SkippableFact]
     public void Entering_and_leaving_the_head_avatar_with_its_own_head_role_returns_every_count_to_its_value()
     {
         // The head role builds its camera from the templates of the built-in resource folder and runs its idle expression.

@@ -22,7 +22,7 @@ public sealed class RoleTextureReadBackTests() : RoomTest(GLTextures.Device())
         AssertColor(new Vector4(0, 0, 1, 1), GLTextures.At(image, 0.5f, 0.1f), $"role {id} below the face");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Each_received_texture_holds_its_own_role_turned_by_half_a_turn_also_after_a_size_change()
     {
         Enter(1, Model(Red));

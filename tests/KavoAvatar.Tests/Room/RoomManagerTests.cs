@@ -109,8 +109,10 @@ public sealed class RoomManagerTests : AvatarTest
             table.Pause(4);
             table.Resume(4);
             table.CameraSize(4, 0, 360, 640);
-            table.RoleExit(4, 0);
         });
+        Step();
+        // An exit queued while the enter still waits would drop the enter; here the role has been built.
+        _host.OnHostThread(table => table.RoleExit(4, 0));
         Step();
         Assert.Equal(
             ["enter 4 model.bundle/Model", "expression 4", "property 4 k=v", "package 4 /packages/hair", "command 4 cmd_setViewport",

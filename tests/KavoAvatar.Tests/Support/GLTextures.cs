@@ -8,25 +8,29 @@ namespace KavoAvatar.Tests.Support;
 /// <summary>Reads textures by the GL names the host received, the way a host does.</summary>
 public static unsafe class GLTextures
 {
-    /// <summary>A hidden-window OpenGL device; engine creation fails (the test with it) when no GL 4.3 context can be had.</summary>
+    /// <summary>A hidden-window OpenGL device for tests marked as needing OpenGL (<c>[SkippableFact]</c>): engine creation
+    /// fails the test, with the reason the test script reports, when no GL 4.3 context can be had, and skips it in a run
+    /// without GL.</summary>
     /// <param name="computeSkinning">Skin with the device's compute kernel (else on the CPU, uploaded).</param>
-    public static Func<IGraphicsDevice> Device(bool computeSkinning = true) =>
-        OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: 64, Height: 64, ComputeSkinning: computeSkinning));
-
-    /// <summary>The same device for tests marked as needing OpenGL (<c>[SkippableFact]</c>): skipped in a run without GL, and
-    /// failing with the reason the test script reports when no context can be had.</summary>
-    public static Func<IGraphicsDevice> MarkedDevice(bool computeSkinning = true) => () =>
+    public static Func<IGraphicsDevice> Device(int width = 64, int height = 64, bool computeSkinning = true)
     {
-        GLRequirement.SkipWhenUnwanted();
-        try
+        var device = OpenGLGraphics.Device(new GLDeviceOptions(Hidden: true, Width: width, Height: height, ComputeSkinning: computeSkinning));
+        return () =>
         {
-            return Device(computeSkinning)();
-        }
-        catch (GLUnavailableException e)
-        {
-            throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
-        }
-    };
+            GLRequirement.SkipWhenUnwanted();
+            try
+            {
+                return device();
+            }
+            catch (GLUnavailableException e)
+            {
+                throw GLRequirement.Unavailable("no OpenGL 4.3 core context: " + e.Message);
+            }
+        };
+    }
+
+    /// <summary>The same as <see cref="Device"/>: every OpenGL device of these tests is marked.</summary>
+    public static Func<IGraphicsDevice> MarkedDevice(bool computeSkinning = true) => Device(computeSkinning: computeSkinning);
 
     public static GL Gl(Engine engine) => ((GLGraphicsDevice)engine.Graphics.Device).Gl;
 

@@ -95,16 +95,16 @@ public abstract class BaseCombiner
     {
         if (string.IsNullOrEmpty(value) || value == EMPTY_MAKEUP_PATH)
         {
-            if (texPathMap.Remove(id)) KLog.d(Tag, "updateCommonData remove key id : " + id);
+            if (texPathMap.Remove(id)) KLog.d(Tag, "updateCommonData remove key id : " + HostText.Cut(id));
             return;
         }
         if (texPathMap.TryGetValue(id, out var old))
         {
-            KLog.d(Tag, "updateCommonData replace key id : " + id + " oldValue : " + old + " newVale : " + value);
+            KLog.d(Tag, "updateCommonData replace key id : " + HostText.Cut(id) + " oldValue : " + HostText.Cut(old) + " newVale : " + HostText.Cut(value));
             texPathMap[id] = value;
             return;
         }
-        KLog.d(Tag, "updateCommonData add new key id : " + id + " newVale : " + value);
+        KLog.d(Tag, "updateCommonData add new key id : " + HostText.Cut(id) + " newVale : " + HostText.Cut(value));
         texPathMap.Add(id, value);
     }
 

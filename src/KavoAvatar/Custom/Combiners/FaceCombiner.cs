@@ -116,7 +116,7 @@ public sealed partial class FaceCombiner : BaseCombiner
         if (key == LIP_ID && _lipTex is not null) return _lipTex;
         if (!texPathMap.TryGetValue(key, out var path))
         {
-            KLog.d(TAG, "have no texture of key:" + key);
+            KLog.d(TAG, "have no texture of key:" + HostText.Cut(key));
             return null;
         }
         if (string.IsNullOrEmpty(path))
@@ -124,7 +124,7 @@ public sealed partial class FaceCombiner : BaseCombiner
             KLog.e(TAG, "getTexture, texPath is null");
             return null;
         }
-        KLog.d(TAG, "getTexture, texPath: " + path);
+        KLog.d(TAG, "getTexture, texPath: " + HostText.Cut(path));
         try
         {
             return KavoResourcesProvider.getResources().LoadFromFile<Texture>(path);

@@ -18,11 +18,11 @@ public readonly record struct SkinPosition(float X, float Y, int Position, int S
         var compact = (value ?? "").Replace(" ", "");
         if (compact.Length < 2)
         {
-            KLog.e(tag, "updateSkinData value invaild id: " + id + ", value:" + value);
+            KLog.e(tag, "updateSkinData value invaild id: " + HostText.Cut(id) + ", value:" + HostText.Cut(value));
             return null;
         }
         var parts = compact.Split(',');
-        if (parts.Length < 2) throw new FormatException($"skin value '{value}' of {id} needs two numbers x,y");
+        if (parts.Length < 2) throw new FormatException($"skin value '{HostText.Cut(value)}' of {HostText.Cut(id)} needs two numbers x,y");
         float x = MakeUpValue.Number(parts[0], "skin value x of " + id);
         float y = MakeUpValue.Number(parts[1], "skin value y of " + id);
         return FromCoordinates(x, y);

@@ -66,7 +66,7 @@ public class FaceCustom : PropertyAvatarBehaviour
     {
         if (!_faceCustomTable.prefaceMap.TryGetValue(id, out var preface))
         {
-            KLog.w(TAG, "set degree: " + id + " error, cannot find id!");
+            KLog.w(TAG, "set degree: " + HostText.Cut(id) + " error, cannot find id!");
             return;
         }
         if (degree == preface.getDegree())

@@ -11,6 +11,6 @@ internal static class FaceShapeNumber
     public static float Parse(string? text, string what)
     {
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) && float.IsFinite(number)) return number;
-        throw new FormatException(what + ": '" + text + "' is not a finite number");
+        throw new FormatException(what + ": '" + HostText.Cut(text) + "' is not a finite number");
     }
 }

@@ -44,7 +44,7 @@ public partial class MorphShapeCustom : PropertyAvatarBehaviour
         var blendShapes = _blendShapeHandler ?? throw new InvalidOperationException(TAG + " on " + Node.Name + " is not created yet");
         var bones = _bonesChangeHandler!;
         string? path = value?.value;
-        KLog.d(TAG, "HandleProperty, id: " + id + ", path: " + path);
+        KLog.d(TAG, "HandleProperty, id: " + HostText.Cut(id) + ", path: " + HostText.Cut(path));
         bool isShapeKind = value?.type?.EndsWith(ShapeKindSuffix, StringComparison.Ordinal) == true;
         if (!isShapeKind && path is not null && _appliedConfigs.GetValueOrDefault(id) == path && blendShapes.isUnchanged(id) && bones.isUnchanged(id))
         {
@@ -84,17 +84,17 @@ public partial class MorphShapeCustom : PropertyAvatarBehaviour
         try
         {
             var asset = KavoResourcesProvider.getResources().LoadFromFile<TextAsset>(path)
-                ?? throw new FileNotFoundException("no text asset at " + path);
+                ?? throw new FileNotFoundException("no text asset at " + HostText.Cut(path));
             return KavoJsonUtil.FromJson<MorphShapeConfig>(asset.Text) ?? new MorphShapeConfig();
         }
         catch (Exception failure) when (failure is FileNotFoundException or JsonException or NotSupportedException)
         {
-            KLog.d(TAG, "Cannot load morphShapeConfig, path: " + path + ", exp: " + failure.Message);
+            KLog.d(TAG, "Cannot load morphShapeConfig, path: " + HostText.Cut(path) + ", exp: " + failure.Message);
             return new MorphShapeConfig();
         }
     }
 
     private static string SiblingPath(string configPath, string name) =>
         KavoResourcesProvider.getResources().GetFilePath(configPath, name)
-        ?? throw new InvalidOperationException("the resource loader cannot resolve " + name + " next to " + configPath);
+        ?? throw new InvalidOperationException("the resource loader cannot resolve " + name + " next to " + HostText.Cut(configPath));
 }

@@ -15,13 +15,25 @@ internal abstract class FrameAction : IEnumerator<object?>
 
     public bool MoveNext()
     {
-        if (_step++ > 0) return false;
-        Run();
-        return true;
+        if (_step++ == 0)
+        {
+            Run();
+            return true;
+        }
+        Finished();
+        return false;
     }
 
     /// <summary>The work, on the main thread.</summary>
     protected abstract void Run();
+
+    /// <summary>Called once when the sequence has ended, the frame after the work; nothing refers to the action then.</summary>
+    protected virtual void Finished()
+    {
+    }
+
+    /// <summary>Makes a finished action ready to be queued again.</summary>
+    protected void Rearm() => _step = 0;
 
     /// <summary>Releases what the work owns when it is dropped unrun.</summary>
     public virtual void Dispose()

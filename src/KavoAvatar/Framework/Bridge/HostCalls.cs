@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace KavoAvatar;
@@ -35,22 +36,23 @@ internal static unsafe class HostCalls
         function(roleId, textureId);
     }
 
-    /// <summary>Hands the line "[" + tag + "] " + msg to a log entry point; false when the host has none.</summary>
+    /// <summary>Hands the line <paramref name="head"/> + tag + <paramref name="tail"/> + msg to a log entry point; false when
+    /// the host has none.</summary>
     /// <remarks>The line is encoded straight into a temporary buffer, valid only during the call.</remarks>
-    public static bool TryLog(string entryPoint, string tag, string msg)
+    // The buffer is written before it is read: clearing a kilobyte of stack per line would be wasted.
+    [SkipLocalsInit]
+    public static bool TryLog(string entryPoint, string head, string tag, string tail, ReadOnlySpan<char> msg)
     {
         if (!HostLibrary.TryResolve(entryPoint, out var address)) return false;
         var function = (delegate* unmanaged[Cdecl]<byte*, void>)address;
-        int maxBytes = Encoding.UTF8.GetMaxByteCount(tag.Length + msg.Length + 3) + 1;
+        int maxBytes = Encoding.UTF8.GetMaxByteCount(head.Length + tag.Length + tail.Length + msg.Length) + 1;
         byte[]? rented = null;
         Span<byte> buffer = maxBytes <= StackLineBytes ? stackalloc byte[StackLineBytes] : (rented = ArrayPool<byte>.Shared.Rent(maxBytes));
         try
         {
-            int length = 0;
-            buffer[length++] = (byte)'[';
+            int length = Encoding.UTF8.GetBytes(head, buffer);
             length += Encoding.UTF8.GetBytes(tag, buffer[length..]);
-            buffer[length++] = (byte)']';
-            buffer[length++] = (byte)' ';
+            length += Encoding.UTF8.GetBytes(tail, buffer[length..]);
             length += Encoding.UTF8.GetBytes(msg, buffer[length..]);
             buffer[length] = 0;
             fixed (byte* text = buffer) function(text);

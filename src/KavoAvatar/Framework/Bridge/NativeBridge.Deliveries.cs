@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -20,22 +21,76 @@ public sealed unsafe partial class NativeBridge
     private sealed class RoleEnterAction(NativeBridge bridge, RoleID roleID, int displayID, string? modelPath, int width, int height,
         bool exportTexture, string?[]? keys, string?[]? values) : Delivery(bridge)
     {
+        public RoleID RoleId => roleID;
+
+        /// <summary>Set under the pending-enter lock when the role's exit was queued before this enter ran.</summary>
+        public bool Cancelled { get; set; }
+
         protected override void Run()
         {
-            KLog.d(TAG, "do role enter: " + roleID);
+            if (!Bridge.TakePendingEnter(this))
+            {
+                KLog.d(TAG, $"do role enter dropped, the role's exit is already queued: {roleID}");
+                return;
+            }
+            KLog.d(TAG, $"do role enter: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onRoleEnter(roleID, displayID, modelPath, width, height, exportTexture, keys, values);
-            KLog.d(TAG, "do role enter end: " + roleID);
+            KLog.d(TAG, $"do role enter end: {roleID}");
         }
     }
 
-    private sealed class ExpressionAction(NativeBridge bridge, RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
-        : Delivery(bridge)
+    /// <summary>An expression frame. Frames come at camera rate, so finished actions are kept and used again: the host
+    /// thread's step allocates nothing but the copied values.</summary>
+    /// <remarks>
+    /// Finished actions wait in a queue that keeps them in an array, so a host thread takes the next one without reading
+    /// the memory of the one it takes first. At most <see cref="MaxFree"/> wait.
+    /// </remarks>
+    private sealed class ExpressionAction : FrameAction
     {
+        // A burst this large between two frames is still served without allocating; at most about 1 MB is kept.
+        private const int MaxFree = 16_384;
+
+        private static readonly ConcurrentQueue<ExpressionAction> s_free = new();
+        private static int s_freeCount;
+
+        private NativeBridge? _bridge;
+        private RoleID _roleID;
+        private float[]? _values;
+        private float _angleX, _angleY, _angleZ;
+
+        private ExpressionAction()
+        {
+        }
+
+        /// <summary>A free action, or a new one, set up for the frame; any thread.</summary>
+        public static ExpressionAction Rent(NativeBridge bridge, RoleID roleID, float[]? values, float angleX, float angleY, float angleZ)
+        {
+            if (s_free.TryDequeue(out var action)) Interlocked.Decrement(ref s_freeCount);
+            else action = new ExpressionAction();
+            action._bridge = bridge;
+            action._roleID = roleID;
+            action._values = values;
+            (action._angleX, action._angleY, action._angleZ) = (angleX, angleY, angleZ);
+            return action;
+        }
+
         protected override void Run()
         {
-            lock (ListenerLock)
-                foreach (var listener in Listeners) listener.onExpression(roleID, values, angleX, angleY, angleZ);
+            var bridge = _bridge!;
+            lock (bridge._listeners)
+                foreach (var listener in bridge._listenerSnapshot) listener.onExpression(_roleID, _values, _angleX, _angleY, _angleZ);
+        }
+
+        protected override void Finished()
+        {
+            // The listeners may keep the values; the action lets go of them and of the bridge.
+            _bridge = null;
+            _values = null;
+            Rearm();
+            if (Volatile.Read(ref s_freeCount) >= MaxFree) return;
+            Interlocked.Increment(ref s_freeCount);
+            s_free.Enqueue(this);
         }
     }
 
@@ -91,7 +146,7 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do applyPackageImpl: " + roleID);
+            KLog.d(TAG, $"do applyPackageImpl: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.setPackage(roleID, path);
         }
@@ -101,19 +156,19 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, string.Format("do onPropertyChangeImpl, key:${0}, roleID:${1}", key, roleID));
+            KLog.d(TAG, $"do onPropertyChangeImpl, key:${HostText.Cut(key)}, roleID:${roleID}");
             bool pending;
             string? value;
             // Changes that piled up since the first of them was queued are delivered here, once, with the last value.
             lock (sPropertyMap) pending = sPropertyMap.Remove(new PendingProperty(key, roleID), out value);
             if (!pending)
             {
-                KLog.d(TAG, "do onPropertyChangeImpl, not contain key:$" + key);
+                KLog.d(TAG, $"do onPropertyChangeImpl, not contain key:${HostText.Cut(key)}");
                 return;
             }
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onPropertyChange(roleID, key, value);
-            KLog.d(TAG, "do onPropertyChangeImpl end: " + roleID);
+            KLog.d(TAG, $"do onPropertyChangeImpl end: {roleID}");
         }
     }
 
@@ -121,10 +176,10 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do invokeCommand: " + cmd + ", _activeRoleIdList contain " + roleID + " ? " + Bridge.isRoleIDActive(roleID));
+            KLog.d(TAG, $"do invokeCommand: {HostText.Cut(cmd)}, _activeRoleIdList contain {roleID} ? {Bridge.isRoleIDActive(roleID)}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onInvokeCommand(roleID, cmd, param);
-            KLog.d(TAG, "do invokeCommand end: " + cmd);
+            KLog.d(TAG, $"do invokeCommand end: {HostText.Cut(cmd)}");
         }
     }
 
@@ -143,14 +198,14 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.d(TAG, "do roleExitImpl: " + roleID);
+            KLog.d(TAG, $"do roleExitImpl: {roleID}");
             lock (ListenerLock)
             {
                 var listeners = Listeners;
-                KLog.d(TAG, "on role exit: " + roleID + ", listener size: " + listeners.Length);
+                KLog.d(TAG, $"on role exit: {roleID}, listener size: {listeners.Length}");
                 foreach (var listener in listeners) listener.onRoleExit(roleID, displayID);
             }
-            KLog.d(TAG, "do roleExitImpl end: " + roleID);
+            KLog.d(TAG, $"do roleExitImpl end: {roleID}");
         }
     }
 
@@ -159,7 +214,7 @@ public sealed unsafe partial class NativeBridge
         protected override void Run()
         {
             var name = resume ? "onResumeImpl" : "onPauseImpl";
-            KLog.w(TAG, "do " + name + " role: " + roleID);
+            KLog.w(TAG, $"do {name} role: {roleID}");
             lock (ListenerLock)
             {
                 foreach (var listener in Listeners)
@@ -168,7 +223,7 @@ public sealed unsafe partial class NativeBridge
                     else listener.onPause(roleID);
                 }
             }
-            KLog.w(TAG, "do " + name + " role end: " + roleID);
+            KLog.w(TAG, $"do {name} role end: {roleID}");
         }
     }
 
@@ -176,10 +231,10 @@ public sealed unsafe partial class NativeBridge
     {
         protected override void Run()
         {
-            KLog.w(TAG, "do onRoleCameraSizeChangedImp: " + roleID);
+            KLog.w(TAG, $"do onRoleCameraSizeChangedImp: {roleID}");
             lock (ListenerLock)
                 foreach (var listener in Listeners) listener.onRoleCameraSizeChanged(roleID, displayID, width, height);
-            KLog.w(TAG, "do onRoleCameraSizeChangedImp end: " + roleID);
+            KLog.w(TAG, $"do onRoleCameraSizeChangedImp end: {roleID}");
         }
     }
 
@@ -192,7 +247,7 @@ public sealed unsafe partial class NativeBridge
             if (key == OscMirrorSetting.KEY) OscMirrorSetting.set(value);
             if (key != "qualityLevel") return;
             if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int code))
-                throw new FormatException("onConfigChangeImpl: qualityLevel value '" + value + "' is not a decimal integer");
+                throw new FormatException("onConfigChangeImpl: qualityLevel value '" + HostText.Cut(value) + "' is not a decimal integer");
             GraphicLevel? level = code switch
             {
                 0 => GraphicLevel.HIGH,

@@ -22,11 +22,17 @@ public sealed unsafe partial class NativeBridge
     // The host may keep the pointer it is handed, so the table lives on the C heap for the whole process.
     private static readonly NativeFunctions* s_handedTable = (NativeFunctions*)NativeMemory.AllocZeroed((nuint)sizeof(NativeFunctions));
 
+    // At most one line a second per role for expression and landmark frames sent to roles that are not active.
+    private static RoleWarningLimit s_expressionsNotActive = new(TimeSpan.FromSeconds(1));
+    private static RoleWarningLimit s_landmarksNotActive = new(TimeSpan.FromSeconds(1));
+
     private readonly List<INativeMsgListener> _listeners = new();
     private readonly Lock _activeRoleIdLock = new();
     // Every host call reads the active IDs, so reads take no lock: changes replace the array under its lock.
     private RoleID[] _activeRoleIdList = [];
     private readonly object _startGate = new();
+    // The latest enter of each role that is still queued; guarded by locking the map itself, never nested with other locks.
+    private readonly Dictionary<RoleID, RoleEnterAction> _pendingEnters = new();
     // Delivery walks a snapshot, so a listener may add or remove listeners while it is told.
     private INativeMsgListener[] _listenerSnapshot = [];
     private bool _hasStart;
@@ -38,6 +44,9 @@ public sealed unsafe partial class NativeBridge
     private NativeBridge()
     {
     }
+
+    /// <summary>The clock of the rate of repeated warnings.</summary>
+    internal static TimeProvider WarningClock { get; set; } = TimeProvider.System;
 
     /// <summary>The singleton.</summary>
     public static NativeBridge getInstance() => s_instance;
@@ -132,6 +141,27 @@ public sealed unsafe partial class NativeBridge
         }
     }
 
+    private void AddPendingEnter(RoleEnterAction enter)
+    {
+        lock (_pendingEnters) _pendingEnters[enter.RoleId] = enter;
+    }
+
+    private void CancelPendingEnter(RoleID roleID)
+    {
+        lock (_pendingEnters)
+            if (_pendingEnters.Remove(roleID, out var enter)) enter.Cancelled = true;
+    }
+
+    /// <summary>Takes a queued enter off the pending list as it runs; false when an exit cancelled it first.</summary>
+    private bool TakePendingEnter(RoleEnterAction enter)
+    {
+        lock (_pendingEnters)
+        {
+            if (_pendingEnters.TryGetValue(enter.RoleId, out var pending) && pending == enter) _pendingEnters.Remove(enter.RoleId);
+            return !enter.Cancelled;
+        }
+    }
+
     /// <summary>Queues main-thread work; work that cannot be queued is released and the failure passed on.</summary>
     private static void Queue(FrameAction action)
     {
@@ -153,6 +183,9 @@ public sealed unsafe partial class NativeBridge
     {
         s_instance = new NativeBridge();
         lock (sPropertyMap) sPropertyMap.Clear();
+        s_expressionsNotActive = new RoleWarningLimit(TimeSpan.FromSeconds(1));
+        s_landmarksNotActive = new RoleWarningLimit(TimeSpan.FromSeconds(1));
+        WarningClock = TimeProvider.System;
     }
 
     /// <summary>Key of a pending property change.</summary>

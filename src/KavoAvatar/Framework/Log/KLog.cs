@@ -20,14 +20,26 @@ public static class KLog
         set => s_sink = value;
     }
 
+    /// <summary>What precedes the tag in a line: "[" + "Lumo:" + version + " [".</summary>
+    internal static readonly string DecorationHead = "[Lumo:" + VersionName.LumoCodeVersion + " [";
+
+    /// <summary>What follows the tag in a line, before the message.</summary>
+    internal const string DecorationTail = "]] ";
+
     /// <summary>Logs a debug line.</summary>
     public static void d(string TAG, string msg) => Write(KLogLevel.Debug, TAG, msg);
+
+    /// <summary>Logs a debug line built from an interpolated string, with no string made for it on the way to the host.</summary>
+    public static void d(string TAG, ref KLogLine msg) => Write(KLogLevel.Debug, TAG, ref msg);
 
     /// <summary>Logs an info line.</summary>
     public static void i(string TAG, string msg) => Write(KLogLevel.Info, TAG, msg);
 
     /// <summary>Logs a warning line.</summary>
     public static void w(string TAG, string msg) => Write(KLogLevel.Warning, TAG, msg);
+
+    /// <summary>Logs a warning line built from an interpolated string.</summary>
+    public static void w(string TAG, ref KLogLine msg) => Write(KLogLevel.Warning, TAG, ref msg);
 
     /// <summary>Logs an error line.</summary>
     public static void e(string TAG, string msg) => Write(KLogLevel.Error, TAG, msg);
@@ -52,7 +64,8 @@ public static class KLog
         t_inCrashReport = true;
         try
         {
-            e("", "receive an " + type + " log, condition=" + condition + ", stackTrace=" + stackTrace);
+            // The engine's message may carry a host string of any length (a bad value in an exception's text).
+            e("", "receive an " + type + " log, condition=" + HostText.Cut(condition) + ", stackTrace=" + stackTrace);
         }
         finally
         {
@@ -65,7 +78,34 @@ public static class KLog
         var sink = s_sink;
         if (sink is null) return;
         // Concatenation turns a null tag or message into an empty text, and so does every sink.
+        tag ??= string.Empty;
         msg ??= string.Empty;
+        if (sink is DefaultNativeKLogListener)
+        {
+            DefaultNativeKLogListener.WriteUndecorated(level, tag, msg);
+            return;
+        }
+        WriteToSink(sink, level, tag, msg);
+    }
+
+    private static void Write(KLogLevel level, string tag, ref KLogLine msg)
+    {
+        try
+        {
+            var sink = s_sink;
+            if (!msg.IsEnabled || sink is null) return;
+            tag ??= string.Empty;
+            if (sink is DefaultNativeKLogListener) DefaultNativeKLogListener.WriteUndecorated(level, tag, msg.Text);
+            else WriteToSink(sink, level, tag, msg.Text.ToString());
+        }
+        finally
+        {
+            msg.Release();
+        }
+    }
+
+    private static void WriteToSink(KLogListener sink, KLogLevel level, string tag, string msg)
+    {
         var decoratedTag = "Lumo:" + VersionName.LumoCodeVersion + " [" + tag + "]";
         try
         {

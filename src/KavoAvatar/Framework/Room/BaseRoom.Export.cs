@@ -5,6 +5,24 @@ namespace KavoAvatar;
 // Frame export: after a role's camera has rendered, the host is told the GL texture name of its render target.
 public partial class BaseRoom
 {
+    private bool _exportSubscribed;
+
+    // Once, when the room first becomes active rather than at its start a frame later: a role made in the drain that
+    // activated the room exports its first frame, and the room's handler runs before the role counts that frame.
+    private void subscribeFrameExport()
+    {
+        if (!KEnv.ENABLE_EXPORT_ROLE_TEXTURE || _exportSubscribed) return;
+        RenderPipeline.endCameraRendering += OnPostRenderCallback;
+        _exportSubscribed = true;
+    }
+
+    private void unsubscribeFrameExport()
+    {
+        if (!_exportSubscribed || Engine.Current is null) return;
+        RenderPipeline.endCameraRendering -= OnPostRenderCallback;
+        _exportSubscribed = false;
+    }
+
     /// <summary>The end-of-camera-rendering handler: reports the frame of the exporting role whose camera this is.</summary>
     /// <remarks>Nothing is read back; the host reads the texture the camera has just rendered into.</remarks>
     private void OnPostRenderCallback(RenderContext context, Camera camera)

@@ -32,14 +32,14 @@ public partial class BaseRoom
         KLog.i(TAG, "message mirror stopped");
     }
 
-    protected override void OnEnable()
+    private void startFollowingMirrorSetting()
     {
         OscMirrorSetting.Changed += followMirrorSetting;
         followMirrorSetting();
     }
 
-    // A room that is not current receives no messages, so it keeps no client.
-    protected override void OnDisable()
+    // A room that is not current keeps no client: what reaches its roles then is not mirrored.
+    private void stopFollowingMirrorSetting()
     {
         OscMirrorSetting.Changed -= followMirrorSetting;
         stopUdpClient();

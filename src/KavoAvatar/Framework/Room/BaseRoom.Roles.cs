@@ -14,7 +14,7 @@ public partial class BaseRoom
     /// and gives its layer back.</returns>
     public BaseRoleComponent? createRoleFromRecord(RoleCreateSettings record)
     {
-        KLog.d(TAG, "createRoleFromRecord: " + record.modelPath);
+        KLog.d(TAG, "createRoleFromRecord: " + HostText.Cut(record.modelPath));
         record.markOnProgress("Assetbundle.LoadAsset");
         Node? instance = null;
         BaseRoleComponent? comp = null;
@@ -24,10 +24,14 @@ public partial class BaseRoom
         {
             if (_currentRoleComps.ContainsKey(record.roleID))
                 throw new InvalidOperationException("role id " + record.roleID + " is already in the room");
+            var size = record.cameraSettings;
+            if (size.exportTexture && exceedsRenderTextureLimit(size.renderWidth, size.renderHeight))
+                throw new InvalidOperationException("render size " + size.renderWidth + "x" + size.renderHeight + " of role " + record.roleID
+                    + " is above the device's largest render texture (" + SystemInfo.maxRenderTextureSize + ")");
             var resources = KavoResourcesProvider.getResources();
             var template = resources.LoadFromFile<Node>(record.modelPath!)
-                ?? throw new FileNotFoundException("no model at \"" + record.modelPath + "\""
-                    + (record.modelPath is not null && resources.GetLoadFailure(record.modelPath) is { } why ? ": " + why : ""));
+                ?? throw new FileNotFoundException("no model at \"" + HostText.Cut(record.modelPath) + "\""
+                    + (record.modelPath is not null && resources.GetLoadFailure(record.modelPath) is { } why ? ": " + HostText.Cut(why) : ""));
             instance = EngineObject.Instantiate(template);
             layer = LayerUtils.allocLayerID();
             if (layer < 0) throw new InvalidOperationException("no free render layer, all role layers are in use");
@@ -61,6 +65,10 @@ public partial class BaseRoom
             return null;
         }
     }
+
+    /// <summary>Whether an export texture of this size is larger than the device can render into.</summary>
+    protected static bool exceedsRenderTextureLimit(int width, int height) =>
+        width > SystemInfo.maxRenderTextureSize || height > SystemInfo.maxRenderTextureSize;
 
     /// <summary>The role exit's teardown: layer back, camera destroyed, then the model.</summary>
     private void destroyRole(BaseRoleComponent comp)

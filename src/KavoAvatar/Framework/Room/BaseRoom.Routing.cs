@@ -30,7 +30,7 @@ public partial class BaseRoom
         record.markCreate();
         if (createRoleFromRecord(record) is { } comp) applyInitialProperties(comp, propertyKeys, propertyValues);
         Resources.UnloadUnusedAssets();
-        KLog.d(TAG, "on role enter, role id: " + roleID + ", path:" + modelPath + ", property count: " + propertyKeys.Count + ", w: " + width
+        KLog.d(TAG, "on role enter, role id: " + roleID + ", path:" + HostText.Cut(modelPath) + ", property count: " + propertyKeys.Count + ", w: " + width
             + ", h: " + height + ",exportTexture: " + exportTexture);
     }
 
@@ -67,7 +67,7 @@ public partial class BaseRoom
 
     public virtual void onPropertyChange(RoleID roleID, string? key, string? value)
     {
-        KLog.d(TAG, "onPropertyChange key = " + key + ";value:" + value);
+        KLog.d(TAG, "onPropertyChange key = " + HostText.Cut(key) + ";value:" + HostText.Cut(value));
         if (findRole(roleID) is not { } comp)
         {
             KLog.e(TAG, "role not exist, onPropertyChange roleID: " + roleID);
@@ -80,13 +80,13 @@ public partial class BaseRoom
 
     public virtual void setPackage(RoleID roleID, string? path)
     {
-        KLog.i(TAG, "set package path: " + path);
+        KLog.i(TAG, "set package path: " + HostText.Cut(path));
         if (findRole(roleID) is not { } comp)
         {
             KLog.e(TAG, "role not exist, setPackage roleID: " + roleID);
             return;
         }
-        KLog.d(TAG, "comp package path: " + path);
+        KLog.d(TAG, "comp package path: " + HostText.Cut(path));
         comp.SetPackage(path);
         udpClient?.SetPackage(path);
     }
@@ -130,6 +130,12 @@ public partial class BaseRoom
         if (width <= 0 || height <= 0)
         {
             KLog.w(TAG, "display size change ignored, size " + width + "x" + height + " is not positive, role id: " + roleID);
+            return;
+        }
+        if (comp.isExportTexture && exceedsRenderTextureLimit(width, height))
+        {
+            KLog.e(TAG, "display size change refused, role id: " + roleID + ", size " + width + "x" + height
+                + " is above the device's largest render texture (" + SystemInfo.maxRenderTextureSize + "); the old size is kept");
             return;
         }
         CameraAdjustUtils.initPersonCenterCamera(camera.Node, camera, comp.Node, width, height, comp.isExportTexture);
@@ -179,8 +185,8 @@ public partial class BaseRoom
     {
         if (key is null || value is null)
         {
-            KLog.w(TAG, "property without " + (key is null ? "a key" : "a value") + " ignored, role id: " + comp.roleID + ", key: " + key
-                + ", value: " + value);
+            KLog.w(TAG, "property without " + (key is null ? "a key" : "a value") + " ignored, role id: " + comp.roleID + ", key: " + HostText.Cut(key)
+                + ", value: " + HostText.Cut(value));
             return false;
         }
         comp.SetProperty(key, value);
@@ -198,7 +204,7 @@ public partial class BaseRoom
             }
             catch (Exception e)
             {
-                KLog.e(TAG, "initial property " + keys[i] + " of role " + comp.roleID + " failed: " + e.GetType().Name + ": " + e.Message);
+                KLog.e(TAG, "initial property " + HostText.Cut(keys[i]) + " of role " + comp.roleID + " failed: " + e.GetType().Name + ": " + e.Message);
             }
         }
     }

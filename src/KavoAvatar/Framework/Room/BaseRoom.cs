@@ -5,9 +5,9 @@ namespace KavoAvatar;
 /// <summary>The component of a room template that owns the roles of one room type: it creates them at role enter,
 /// routes every host message to the role it names, exports their frames and destroys them at role exit.</summary>
 /// <remarks>
-/// The room manager keeps exactly one room active and forwards every host message but the room switch to it.
-/// Roles live in the table from the end of their creation until their role exit; messages for other role IDs
-/// are ignored or logged. Main thread only (the dispatcher's drain, the pipeline's camera events, the life cycle).
+/// The room manager keeps exactly one room active; role enters go to it, every other message to a role goes to the
+/// room that holds the role, active or not. Roles live in the table from the end of their creation until their role
+/// exit; messages for other role IDs are ignored or logged. Main thread only (the dispatcher's drain, the pipeline's camera events, the life cycle).
 /// </remarks>
 public partial class BaseRoom : ATRoomBehaviour, INativeMsgListener
 {
@@ -26,20 +26,28 @@ public partial class BaseRoom : ATRoomBehaviour, INativeMsgListener
 
     protected override void Awake() => KLog.d(TAG, "Base room awake");
 
-    /// <summary>The start-up step, when the room first becomes active: the device profile on Android, then the frame export.</summary>
+    /// <summary>The start-up step, when the room first becomes active: the device profile on Android.</summary>
     protected override void Start()
     {
         KLog.d(TAG, "Base room start");
         KLog.d(TAG, "Kavo lumo code version:" + VersionName.LumoCodeVersion);
         if (Application.Platform == RuntimePlatform.Android) NativeBridge.getInstance().UpdateConfigEnvironment();
-        if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE) RenderPipeline.endCameraRendering += OnPostRenderCallback;
     }
+
+    /// <summary>The room becomes active: its frames are exported from now on, and it follows the mirror setting.</summary>
+    protected override void OnEnable()
+    {
+        subscribeFrameExport();
+        startFollowingMirrorSetting();
+    }
+
+    protected override void OnDisable() => stopFollowingMirrorSetting();
 
     protected override void OnDestroy()
     {
         KLog.d(TAG, "Base room OnDestroy");
         stopUdpClient();
-        if (KEnv.ENABLE_EXPORT_ROLE_TEXTURE && Engine.Current is not null) RenderPipeline.endCameraRendering -= OnPostRenderCallback;
+        unsubscribeFrameExport();
     }
 
     /// <summary>Restarts every role's idle timer, so that all roles render again around a change of the set of roles.</summary>

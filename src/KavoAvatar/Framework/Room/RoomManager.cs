@@ -7,7 +7,8 @@ namespace KavoAvatar;
 /// Created on a node of the start-up scene it sets the frame rate, creates the main-thread dispatcher on its
 /// node and switches the crash report on; when it first becomes active it registers as the bridge's listener and
 /// starts the bridge. Rooms are loaded from "framework/room/" + room name in the built-in resource folder on
-/// first use and never unloaded. Every host message but the room switch goes to the current room. Main thread only.
+/// first use and never unloaded. Role enters go to the current room, every other message to a role to the room that
+/// holds the role (the current room when none does). Main thread only.
 /// </remarks>
 public class RoomManager : Behaviour, INativeMsgListener
 {
@@ -139,28 +140,36 @@ public class RoomManager : Behaviour, INativeMsgListener
         getCurRoomNativeMsgListener()?.onRoleEnter(roleID, displayID, modelPath, width, height, exportTexture, keys, values);
 
     public void onRoleCameraSizeChanged(RoleID roleID, int displayID, int width, int height) =>
-        getCurRoomNativeMsgListener()?.onRoleCameraSizeChanged(roleID, displayID, width, height);
+        roomOf(roleID)?.onRoleCameraSizeChanged(roleID, displayID, width, height);
 
-    public void onLandmarkInfo(RoleID roleID, int type, nint landmarkInfo) =>
-        getCurRoomNativeMsgListener()?.onLandmarkInfo(roleID, type, landmarkInfo);
+    public void onLandmarkInfo(RoleID roleID, int type, nint landmarkInfo) => roomOf(roleID)?.onLandmarkInfo(roleID, type, landmarkInfo);
 
     public void onExpression(RoleID roleID, float[]? values, float angleX, float angleY, float angleZ) =>
-        getCurRoomNativeMsgListener()?.onExpression(roleID, values, angleX, angleY, angleZ);
+        roomOf(roleID)?.onExpression(roleID, values, angleX, angleY, angleZ);
 
-    public void setPackage(RoleID roleID, string? path) => getCurRoomNativeMsgListener()?.setPackage(roleID, path);
+    public void setPackage(RoleID roleID, string? path) => roomOf(roleID)?.setPackage(roleID, path);
 
-    public void onRoleExit(RoleID roleID, int displayID) => getCurRoomNativeMsgListener()?.onRoleExit(roleID, displayID);
+    public void onRoleExit(RoleID roleID, int displayID) => roomOf(roleID)?.onRoleExit(roleID, displayID);
 
-    public void onPropertyChange(RoleID roleID, string? key, string? value) =>
-        getCurRoomNativeMsgListener()?.onPropertyChange(roleID, key, value);
+    public void onPropertyChange(RoleID roleID, string? key, string? value) => roomOf(roleID)?.onPropertyChange(roleID, key, value);
 
-    public void onPause(RoleID roleID) => getCurRoomNativeMsgListener()?.onPause(roleID);
+    public void onPause(RoleID roleID) => roomOf(roleID)?.onPause(roleID);
 
-    public void onResume(RoleID roleID) => getCurRoomNativeMsgListener()?.onResume(roleID);
+    public void onResume(RoleID roleID) => roomOf(roleID)?.onResume(roleID);
 
-    public void onInvokeCommand(RoleID roleId, string? cmd, string? param) =>
-        getCurRoomNativeMsgListener()?.onInvokeCommand(roleId, cmd, param);
+    public void onInvokeCommand(RoleID roleId, string? cmd, string? param) => roomOf(roleId)?.onInvokeCommand(roleId, cmd, param);
 
-    public void onFaceExpression(RoleID roleID, KavoFaceExpression expression) =>
-        getCurRoomNativeMsgListener()?.onFaceExpression(roleID, expression);
+    public void onFaceExpression(RoleID roleID, KavoFaceExpression expression) => roomOf(roleID)?.onFaceExpression(roleID, expression);
+
+    /// <summary>Where a message to a role goes: the room that holds the role (the current one first), else the current room.</summary>
+    /// <remarks>A role stays in its room when another room becomes current; its exit and everything else sent to it
+    /// must still reach it there. Role enters always go to the current room.</remarks>
+    private INativeMsgListener? roomOf(RoleID roleID)
+    {
+        var current = getCurRoomNativeMsgListener();
+        if (current is BaseRoom currentRoom && currentRoom.getCurrentRoles().ContainsKey(roleID)) return current;
+        foreach (var room in mCurRoomRecord.Values)
+            if (room != current && room.IsAlive && room.getCurrentRoles().ContainsKey(roleID)) return room;
+        return current;
+    }
 }

@@ -10,7 +10,7 @@ public static class KavoFileUtil
     public static string ReadText(string path)
     {
         var asset = Resources.Load<TextAsset>(path)
-            ?? throw new FileNotFoundException($"no text asset '{path}' in the built-in resource folder", path);
+            ?? throw new FileNotFoundException($"no text asset '{HostText.Cut(path)}' in the built-in resource folder", path);
         return asset.Text;
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class KavoResources
     {
         var root = Application.streamingAssetsPath;
         if (!basePath.StartsWith(root, StringComparison.Ordinal))
-            throw new InvalidOperationException($"'{basePath}' does not lie under the streaming-assets root '{root}'");
+            throw new InvalidOperationException($"'{HostText.Cut(basePath)}' does not lie under the streaming-assets root '{root}'");
         return basePath[root.Length..];
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class KavoResources
         int objectSeparator = rest.LastIndexOf(slash);
         if (objectSeparator < 0)
         {
-            KLog.w(TAG, "check to the path is legal or not,filePath:" + filePath);
+            KLog.w(TAG, "check to the path is legal or not,filePath:" + HostText.Cut(filePath));
             parts[ABBasePathIndex] = filePath;
             return parts;
         }

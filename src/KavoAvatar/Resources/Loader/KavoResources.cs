@@ -50,7 +50,7 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
         }
         catch (Exception failure)
         {
-            KLog.w(TAG, "LoadFromFile error: " + failure + ", path: " + filePath);
+            KLog.w(TAG, "LoadFromFile error: " + failure + ", path: " + HostText.Cut(filePath));
             _lastFailure = (filePath, failure.Message);
             return null;
         }
@@ -78,9 +78,9 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
         var resName = parts[ABResNameIndex];
         var objName = parts[ABObjIndex];
         if (string.IsNullOrEmpty(resName) || string.IsNullOrEmpty(objName))
-            throw new ArgumentException($"asset path '{filePath}' does not split into a bundle file and an object name");
+            throw new ArgumentException($"asset path '{HostText.Cut(filePath)}' does not split into a bundle file and an object name");
         var bundle = _getAssetBundle(resName, parts[ABBasePathIndex])
-            ?? throw new InvalidOperationException($"asset bundle '{resName}' does not open from '{parts[ABBasePathIndex]}'");
+            ?? throw new InvalidOperationException($"asset bundle '{HostText.Cut(resName)}' does not open from '{HostText.Cut(parts[ABBasePathIndex])}'");
         return bundle.LoadAsset(objName);
     }
 

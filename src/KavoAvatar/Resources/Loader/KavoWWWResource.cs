@@ -21,7 +21,7 @@ public static class KavoWWWResource
     /// <remarks>Blocks the calling thread, the main thread, for the duration of the read.</remarks>
     public static DownloadHandler? GetHandlerForStreamingAssets(string path)
     {
-        KLog.d(TAG, "GetHandlerForStreamingAssets: path:" + path);
+        KLog.d(TAG, "GetHandlerForStreamingAssets: path:" + HostText.Cut(path));
         var request = WebRequest.Get(path);
         request.SendWebRequest();
         // A missing file or entry has finished the request already; the wait ends at once for it.
@@ -32,7 +32,7 @@ public static class KavoWWWResource
         {
             if (timeout != Timeout.InfiniteTimeSpan && waited.Elapsed >= timeout)
             {
-                KLog.w(TAG, "GetHandlerForStreamingAssets: request not done after " + (long)timeout.TotalMilliseconds + " ms, path:" + path);
+                KLog.w(TAG, "GetHandlerForStreamingAssets: request not done after " + (long)timeout.TotalMilliseconds + " ms, path:" + HostText.Cut(path));
                 return null;
             }
             spin.SpinOnce();

@@ -68,7 +68,7 @@ public static class ModelFiles
             {
                 HEAD_KIND => ImportedRoleKind.Head,
                 BODY_KIND => ImportedRoleKind.Body,
-                _ => throw new ArgumentException("model file path '" + filePath + "' ends in '" + kind + "'; a model file's role is '" + HEAD_KIND + "' or '" + BODY_KIND + "'"),
+                _ => throw new ArgumentException("model file path '" + HostText.Cut(filePath) + "' ends in '" + HostText.Cut(kind) + "'; a model file's role is '" + HEAD_KIND + "' or '" + BODY_KIND + "'"),
             });
         }
         if (!isModelFile(filePath) || (!File.Exists(filePath) && !Directory.Exists(folder))) return null;
@@ -85,7 +85,7 @@ public static class ModelFiles
             folders.Insert(0, RealPath(Application.streamingAssetsPath));
         foreach (var folder in folders)
             if (IsInside(real, folder)) return real;
-        throw new UnauthorizedAccessException("model file '" + path + "' lies outside the folders model files may be loaded from ("
+        throw new UnauthorizedAccessException("model file '" + HostText.Cut(path) + "' lies outside the folders model files may be loaded from ("
             + string.Join(", ", folders) + ")");
     }
 

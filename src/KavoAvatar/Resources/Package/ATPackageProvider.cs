@@ -49,7 +49,7 @@ public static class ATPackageProvider
         }
         catch (InvalidOperationException refused)
         {
-            KLog.w(TAG, "GetPackage error: " + refused.Message + ", path: " + path);
+            KLog.w(TAG, "GetPackage error: " + refused.Message + ", path: " + HostText.Cut(path));
             return false;
         }
     }
@@ -61,7 +61,7 @@ public static class ATPackageProvider
         var description = KavoJsonUtil.DeserializeObject<T>(text);
         if (description is null) return null;
         // A null entry would fail every copy or the behaviour that reads it, so it fails the read instead.
-        if (PackageHoles.FirstNullEntry(description) is { } hole) throw new JsonException($"package file '{path}': {hole} is null");
+        if (PackageHoles.FirstNullEntry(description) is { } hole) throw new JsonException($"package file '{HostText.Cut(path)}': {hole} is null");
         KavoCache.Instance.Put(key, description);
         return description;
     }
@@ -72,19 +72,19 @@ public static class ATPackageProvider
         if (path.StartsWith(JarPrefix, StringComparison.Ordinal) && Application.Platform == RuntimePlatform.Android)
         {
             var handler = KavoWWWResource.GetHandlerForStreamingAssets(path)
-                ?? throw new IOException($"package file '{path}' cannot be read from the application package");
+                ?? throw new IOException($"package file '{HostText.Cut(path)}' cannot be read from the application package");
             text = handler.Text;
             return true;
         }
         if (!File.Exists(path))
         {
-            KLog.w(TAG, "ReadFromFile error, config file not exist: " + path);
+            KLog.w(TAG, "ReadFromFile error, config file not exist: " + HostText.Cut(path));
             return false;
         }
         // A pipe or device under the name would block the main thread or never end.
         if (!RegularFile.Exists(path))
         {
-            KLog.w(TAG, "ReadFromFile error, config file is not a regular file: " + path);
+            KLog.w(TAG, "ReadFromFile error, config file is not a regular file: " + HostText.Cut(path));
             return false;
         }
         byte[] bytes;

@@ -24,7 +24,7 @@ public sealed partial class ReziViridiComponent
         {
             int view = int.TryParse(param, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
                 ? parsed
-                : throw new FormatException(CMD_SET_VIEWPORT + " needs a decimal integer, got \"" + param + "\"");
+                : throw new FormatException(CMD_SET_VIEWPORT + " needs a decimal integer, got \"" + HostText.Cut(param) + "\"");
             if (view is >= 0 and <= 2) SetViewport((ViewState)view);
             else KLog.e(TAG, string.Format(CultureInfo.InvariantCulture, "setViewport param error  : {0}", view));
         }

@@ -17,7 +17,7 @@ public static class ImportedAvatar
     public static Node Load(string path, ImportedRoleKind kind)
     {
         var file = ModelFiles.check(path);
-        if (!File.Exists(file)) throw new FileNotFoundException("no model file '" + path + "'", path);
+        if (!File.Exists(file)) throw new FileNotFoundException("no model file '" + HostText.Cut(path) + "'", path);
         ImportedModel model;
         try
         {
@@ -25,7 +25,7 @@ public static class ImportedAvatar
         }
         catch (AssetFormatException e)
         {
-            throw new InvalidDataException("model file '" + path + "': " + e.Message, e);
+            throw new InvalidDataException("model file '" + HostText.Cut(path) + "': " + e.Message, e);
         }
         if (model.Template.GetComponentInChildren<BaseRoleComponent>(includeInactive: true) is not null) return model.Template;
         try
@@ -34,7 +34,7 @@ public static class ImportedAvatar
         }
         catch (InvalidOperationException e)
         {
-            throw new InvalidDataException("model file '" + path + "': " + e.Message, e);
+            throw new InvalidDataException("model file '" + HostText.Cut(path) + "': " + e.Message, e);
         }
     }
 }

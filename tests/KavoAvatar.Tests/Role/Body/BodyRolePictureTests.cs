@@ -58,7 +58,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         return (left, right);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_users_raised_right_arm_shows_as_the_avatars_left_arm_on_the_right_of_the_exported_frame()
     {
         EnterLitBody();
@@ -77,7 +77,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Wave_raises_the_avatars_right_arm_on_the_left_of_the_exported_frame_and_a_landmark_record_takes_the_body_back()
     {
         EnterLitBody();
@@ -106,7 +106,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Assert.False(Body(Id).Node.GetComponent<Animator>()!.Enabled);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_IK_solver_holds_a_hand_on_a_target_moved_within_reach_and_stops_at_full_extension_beyond_it()
     {
         var role = EnterLitBody();

@@ -46,6 +46,9 @@ public sealed class OscMirrorClientTests : AvatarTest
             Assert.Equal(datagram, buffer[..listener.Receive(buffer)]);
         Assert.Equal(("127.0.0.1", port), started);
         Assert.True(client.IsRunning);
+        // Bound to the loopback before the first send, never to every interface.
+        Assert.Equal(IPAddress.Loopback, client.LocalEndPoint!.Address);
+        Assert.NotEqual(0, client.LocalEndPoint.Port);
         Assert.Contains(host.Logs, l => l.Text.EndsWith("[OscMirrorClient]] mirror start, address: 127.0.0.1, port: " + port));
     }
 

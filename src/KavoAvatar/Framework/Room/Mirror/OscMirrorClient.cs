@@ -70,6 +70,15 @@ public sealed class OscMirrorClient : IDisposable
         }
     }
 
+    /// <summary>Where the datagrams leave from; none before <see cref="Start"/>.</summary>
+    public IPEndPoint? LocalEndPoint
+    {
+        get
+        {
+            lock (_stateLock) return _socket?.LocalEndPoint as IPEndPoint;
+        }
+    }
+
     /// <summary>Datagrams sent.</summary>
     public long Sent => Interlocked.Read(ref _sent);
 
@@ -88,7 +97,7 @@ public sealed class OscMirrorClient : IDisposable
         {
             ObjectDisposedException.ThrowIf(_stopped, this);
             if (_thread is not null) return;
-            _socket = new Socket(_destination.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            _socket = OpenSocket(_destination);
             _thread = new Thread(SendLoop) { IsBackground = true, Name = "osc-mirror" };
             _thread.Start();
         }
@@ -144,6 +153,23 @@ public sealed class OscMirrorClient : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    // Left unbound, the first send would bind the socket to every interface: a mirror to this machine stays on the loopback.
+    private static Socket OpenSocket(IPEndPoint destination)
+    {
+        var socket = new Socket(destination.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            if (IPAddress.IsLoopback(destination.Address))
+                socket.Bind(new IPEndPoint(destination.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Loopback : IPAddress.Loopback, 0));
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     private void SendLoop()
     {

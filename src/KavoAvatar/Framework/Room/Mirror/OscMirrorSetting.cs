@@ -34,7 +34,7 @@ public static class OscMirrorSetting
         int? selected;
         if (string.Equals(text, OFF, StringComparison.OrdinalIgnoreCase)) selected = null;
         else if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int number) && number is >= 1 and <= 65535) selected = number;
-        else throw new FormatException(KEY + " value '" + value + "' is neither a port (1 to 65535) nor \"" + OFF + "\"");
+        else throw new FormatException(KEY + " value '" + HostText.Cut(value) + "' is neither a port (1 to 65535) nor \"" + OFF + "\"");
         KLog.i(TAG, KEY + ": " + (selected?.ToString(CultureInfo.InvariantCulture) ?? OFF));
         s_port = selected;
         Changed?.Invoke();
