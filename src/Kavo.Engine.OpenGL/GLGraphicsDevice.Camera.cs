@@ -167,7 +167,7 @@ public sealed unsafe partial class GLGraphicsDevice
         if (count == 0) return;
         Gl.UseProgram(program.Handle);
         if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
-        ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword));
+        ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword), material.IsKeywordEnabled(DoubleSidedKeyword));
         SetPassUniforms(program, pass);
         uint stream0 = SetObjectUniforms(program, draw, mesh);
         SetObjectLights(program, draw.AdditionalLights);
@@ -329,10 +329,11 @@ public sealed unsafe partial class GLGraphicsDevice
         return true;
     }
 
-    // Imported transparent materials carry this keyword instead of a blending shader of their own.
+    // Imported transparent and double-sided materials carry these keywords instead of a shader state of their own.
     private const string AlphaBlendKeyword = "_ALPHABLEND_ON";
+    private const string DoubleSidedKeyword = "_DOUBLESIDED_ON";
 
-    private void ApplyState(ShaderSource source, bool alphaBlend = false)
+    private void ApplyState(ShaderSource source, bool alphaBlend = false, bool doubleSided = false)
     {
         var blend = alphaBlend ? BlendMode.Alpha : source.Blend;
         if (blend == BlendMode.Off)
@@ -356,7 +357,7 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.DepthMask(source.ZWrite && !alphaBlend);
         // Targets are drawn with rows flipped, which turns the engine's clockwise front faces counter-clockwise.
         Gl.FrontFace(FrontFaceDirection.Ccw);
-        SetCulling(source.Cull);
+        SetCulling(doubleSided ? CullMode.Off : source.Cull);
     }
 
     private void SetCulling(CullMode cull)

@@ -78,6 +78,8 @@ internal static class Program
         var content = ContentStore.Ensure(options.ContentDirectory ?? ContentStore.DefaultDirectory, Console.Out);
         string root = HostApplication.ContentRoot(options, content);
         var scenario = demo ? ScenarioParser.Parse(DemoScenario.Json, root, "demo") : ScenarioParser.ParseFile(options.ScenarioPath!, root);
+        if (demo && options.AvatarPath is { } avatar)
+            scenario = AvatarDemoSteps.With(scenario, avatar, root, problem => Console.Error.WriteLine($"kavo: --avatar {avatar}: {problem}"));
         return new HostApplication(options, content, scenario, loop: demo).Run();
     }
 }

@@ -185,24 +185,13 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         foreach (var id in new[] { 8, 9 }) Assert.Contains($"D [Lumo:{KavoAvatar.VersionName.LumoCodeVersion} [BodyComponent]] landmark posing on, role id: {id}, IK: on", lines);
     }
 
-    /// <summary>Where the avatar lies across a frame: the middle of the pixels away from the background of its top-left
-    /// corner, in fractions of the width.</summary>
+    /// <summary>Where the avatar lies across a frame, in fractions of the width.</summary>
     private static float AvatarMiddle(string png)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        byte[] d = image.Data;
-        double sum = 0;
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-        for (int x = 0; x < image.Width; x++)
-        {
-            int i = (y * image.Width + x) * 4;
-            if (Math.Abs(d[i] - d[0]) + Math.Abs(d[i + 1] - d[1]) + Math.Abs(d[i + 2] - d[2]) < 40) continue;
-            sum += x;
-            count++;
-        }
-        Assert.True(count > image.Width * image.Height / 20, $"{png}: hardly any avatar");
-        return (float)(sum / count / image.Width);
+        var frame = CapturedFrame.Load(png);
+        var (count, middle) = frame.Avatar();
+        Assert.True(count > frame.Width * frame.Height / 20, $"{png}: hardly any avatar");
+        return middle;
     }
 
     [SkippableFact]

@@ -259,34 +259,9 @@ internal sealed class FaceMesh
 
     private void BuildCavity()
     {
-        var mouth = Mesh.SubMesh(MouthMaterial);
         // Wider than the open mouth, so no view through its corners passes beside the cavity.
-        var center = new Vector3(0, Mouth - 0.003f, 0.056f);
-        var radii = new Vector3(0.031f, 0.018f, 0.026f);
-        const int rings = 10, segments = 16;
-        int start = Mesh.VertexCount;
-        for (int i = 0; i <= rings; i++)
-        {
-            float lat = MathF.PI * i / rings - MathF.PI / 2;
-            for (int j = 0; j < segments; j++)
-            {
-                float lon = 2 * MathF.PI * j / segments;
-                var p = center + new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * radii;
-                Mesh.AddVertex(p, new Vector2(0.5f, 0.5f));
-                _closed.Add(p);
-                _upper.Add(false);
-                _lower.Add(false);
-                _region.Add(FaceRegion.Cavity);
-                _grid.Add((-1, -1));
-            }
-        }
-        // Wound inwards: the cavity is seen from inside through the open lips.
-        for (int i = 0; i < rings; i++)
-        for (int j = 0; j < segments; j++)
-        {
-            int a = start + i * segments + j, b = start + i * segments + (j + 1) % segments;
-            mouth.Quad(a, a + segments, b + segments, b);
-        }
+        AddInwardEllipsoid(Mesh.SubMesh(MouthMaterial), new Vector3(0, Mouth - 0.003f, 0.056f), new Vector3(0.031f, 0.018f, 0.026f),
+            rings: 10, segments: 16, FaceRegion.Cavity);
     }
 
     /// <summary>A shell just inside the skull, seen only from inside, in the eye socket's flesh: a look past an eyeball
@@ -294,10 +269,13 @@ internal sealed class FaceMesh
     /// <remarks>It keeps inside the skin everywhere and above the mouth cavity, so it shows only through the lids.</remarks>
     private void BuildBackstop()
     {
-        var inside = Mesh.SubMesh(FaceParts.EyeSocketMaterial);
-        var center = new Vector3(0, 1.660f, 0);
-        var radii = new Vector3(0.070f, 0.075f, 0.084f);
-        const int rings = 12, segments = 20;
+        AddInwardEllipsoid(Mesh.SubMesh(FaceParts.EyeSocketMaterial), new Vector3(0, 1.660f, 0), new Vector3(0.070f, 0.075f, 0.084f),
+            rings: 12, segments: 20, FaceRegion.Inside);
+    }
+
+    // An ellipsoid wound inwards, seen only from inside, outside the skin's grid.
+    private void AddInwardEllipsoid(SubMesh target, Vector3 center, Vector3 radii, int rings, int segments, FaceRegion region)
+    {
         int start = Mesh.VertexCount;
         for (int i = 0; i <= rings; i++)
         {
@@ -310,7 +288,7 @@ internal sealed class FaceMesh
                 _closed.Add(p);
                 _upper.Add(false);
                 _lower.Add(false);
-                _region.Add(FaceRegion.Inside);
+                _region.Add(region);
                 _grid.Add((-1, -1));
             }
         }
@@ -318,7 +296,7 @@ internal sealed class FaceMesh
         for (int j = 0; j < segments; j++)
         {
             int a = start + i * segments + j, b = start + i * segments + (j + 1) % segments;
-            inside.Quad(a, a + segments, b + segments, b);
+            target.Quad(a, a + segments, b + segments, b);
         }
     }
 

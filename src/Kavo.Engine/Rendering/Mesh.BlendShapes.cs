@@ -67,6 +67,19 @@ public sealed partial class Mesh
         Touch();
     }
 
+    /// <summary>Gives the blend shape at <paramref name="shapeIndex"/> another name; its frames stay as they are.</summary>
+    /// <exception cref="ArgumentException">Another blend shape of the mesh has that name.</exception>
+    public void RenameBlendShape(int shapeIndex, string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        int existing = GetBlendShapeIndex(name);
+        if (existing == shapeIndex) return;
+        if (existing >= 0) throw new ArgumentException($"mesh '{Name}' has a blend shape '{name}' already", nameof(name));
+        _blendShapes[shapeIndex].Name = name;
+        BlendShapeVersion++;
+        Touch();
+    }
+
     public void ClearBlendShapes()
     {
         if (_blendShapes.Count == 0) return;
@@ -84,7 +97,7 @@ public sealed partial class Mesh
 
     private sealed class BlendShape(string name)
     {
-        public string Name { get; } = name;
+        public string Name { get; set; } = name;
 
         public List<BlendShapeFrame> Frames { get; } = new();
 

@@ -115,6 +115,7 @@ internal sealed class HostApplication
             engine.Assets.ResourcesFolder = _content.ResourcesFolder;
             engine.Assets.StreamingAssetsFolder = _content.Directory;
             if (_options.Android) engine.Assets.PackagePath = _content.EnsurePackage();
+            if (_options.AvatarPath is { } avatar) ModelFiles.allowFolder(Path.GetDirectoryName(Path.GetFullPath(avatar))!);
 
             var manager = StartupScene.Load();
             if (_options.Fps is { } fps) Application.targetFrameRate = fps;

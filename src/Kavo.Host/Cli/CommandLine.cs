@@ -58,6 +58,9 @@ internal static class CommandLine
           --vmc-listen ADDR    (with --vmc-in) listen on ADDR instead of 127.0.0.1, e.g. 0.0.0.0 for a tracker on
                                another device; any address but the loopback needs --vmc-allow
           --vmc-allow ADDR[,ADDR]  (with --vmc-in) accept datagrams only from these senders' IP addresses
+          --avatar FILE        (run, demo) a .glb, .gltf or .vrm model file: role model paths may name model files in
+                               its folder ("FILE" a head role, "FILE/body" a full-body role); the demo enters it as
+                               head role 10 and, when its skeleton has arms, as body role 11
           --osc-mirror [PORT]  (run, demo) the room mirrors what its roles receive as OSC datagrams to 127.0.0.1:PORT
                                (default 3333): the host sends the configuration "oscMirror" PORT at start
 
@@ -116,7 +119,7 @@ internal static class CommandLine
                 "--background" => options with { Background = BackgroundOption.Parse(Value(args, ref i)) },
                 "--solo" => options with { SoloRoleId = RoleId(arg, Value(args, ref i)) },
                 "--model" => options with { Model = Editor.EditorModel.Parse(Value(args, ref i)) },
-                "--avatar" => options with { AvatarPath = Value(args, ref i) },
+                "--avatar" => options with { AvatarPath = options.Verb == HostVerb.Edit ? Value(args, ref i) : ModelFile(arg, Value(args, ref i)) },
                 "--osc-mirror" => options with { OscMirrorPort = OptionalPort(args, ref i, KavoAvatar.OscMirrorClient.DefaultPort) },
                 _ => throw new ArgumentException($"unknown option '{arg}'; see kavo --help"),
             };
@@ -131,8 +134,10 @@ internal static class CommandLine
             throw new ArgumentException("--vmc-in and --vmc-role belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && options.OscMirrorPort is not null)
             throw new ArgumentException("--osc-mirror belongs to the run and demo verbs");
-        if (options.Verb != HostVerb.Edit && (options.Model is not null || options.AvatarPath is not null))
-            throw new ArgumentException("--model and --avatar belong to the edit verb");
+        if (options.Verb != HostVerb.Edit && options.Model is not null)
+            throw new ArgumentException("--model belongs to the edit verb");
+        if (options.Verb is not (HostVerb.Edit or HostVerb.Run or HostVerb.Demo) && options.AvatarPath is not null)
+            throw new ArgumentException("--avatar belongs to the edit, run and demo verbs");
         if (options.Verb == HostVerb.Edit && (options.Android || options.Profile is not null || options.CaptureEvery is not null || options.SoloRoleId is not null))
             throw new ArgumentException("--android, --profile, --capture-every and --solo belong to the run and demo verbs");
         if (options.Verb is not (HostVerb.Run or HostVerb.Demo) && (options.PoseInput is not null || options.PoseRoleId is not null || options.Loop))
@@ -171,6 +176,13 @@ internal static class CommandLine
         System.Net.IPAddress.TryParse(value, out var address)
             ? address
             : throw new ArgumentException($"{option} needs an IP address (127.0.0.1, 0.0.0.0, a network address of this machine), got '{value}'");
+
+    private static string ModelFile(string option, string value)
+    {
+        if (!KavoAvatar.ModelFiles.isModelFile(value)) throw new ArgumentException($"{option} needs a .glb, .gltf or .vrm file, got '{value}'");
+        if (!File.Exists(value)) throw new ArgumentException($"{option}: no file '{value}'");
+        return value;
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

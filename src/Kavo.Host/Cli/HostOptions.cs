@@ -80,7 +80,9 @@ internal sealed record HostOptions
     /// <summary>The model <c>kavo edit</c> edits; none edits the head.</summary>
     public Editor.EditorModel? Model { get; init; }
 
-    /// <summary>The avatar description <c>kavo edit</c> loads at start; none loads the model's default.</summary>
+    /// <summary><c>--avatar</c>: for <c>kavo edit</c> the avatar description loaded at start (none loads the model's
+    /// default); for <c>kavo run</c> and <c>kavo demo</c> a model file, in whose folder role model paths may name model
+    /// files, and which the demo enters.</summary>
     public string? AvatarPath { get; init; }
 
     /// <summary>Android mode: content in an application package zip, jar:file:// paths, device profile from the host.</summary>

@@ -98,7 +98,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
                 if (ImGui.Selectable($"{role.RoleId}##role{role.RoleId}", _selectedRole == role.RoleId, ImGuiSelectableFlags.SpanAllColumns))
                     _selectedRole = role.RoleId;
                 ImGui.TableNextColumn();
-                ImGui.TextWrapped($"{Path.GetFileName(role.ModelPath ?? "?")} {role.Width}x{role.Height}");
+                ImGui.TextWrapped($"{ModelFiles.describe(role.ModelPath)} {role.Width}x{role.Height}{BoundText(inRoom)}");
                 ImGui.TableNextColumn();
                 ImGui.TextWrapped(inRoom is null ? "not in the room" : CameraState(inRoom));
                 ImGui.TableNextColumn();
@@ -108,6 +108,7 @@ internal sealed partial class ViewerPanels(ViewerState state)
             }
             ImGui.EndTable();
         }
+        BindingsOfSelected(live);
         foreach (var role in roles)
         {
             if (state.RoleProblems.Of(role.RoleId) is not { } problem) continue;

@@ -137,6 +137,12 @@ public partial class BlendShapeBinder : Behaviour
         return null;
     }
 
+    /// <summary>Whether the blend shapes have been bound: the first refresh has run.</summary>
+    public bool hasRefreshed => mHasRefreshBlendShapeData;
+
+    /// <summary>The blend shape that coefficient <paramref name="aiIndex"/> drives, or -1 (also before the first refresh).</summary>
+    public int getBoundBlendShape(int aiIndex) => mAiIndex2BlendShapeIndex is { } map && map.TryGetValue(aiIndex, out int s) ? s : -1;
+
     /// <summary>The weight array itself (0..1, one per blend shape); empty before the first refresh.</summary>
     public float[] getLastWeights() => mLastDegrees ?? [];
 

@@ -13,6 +13,7 @@ internal static class InternalTestHook
         HostExportTable.ResetForTests();
         HostLibrary.ResetForTests();
         KavoResources.ResetForTests();
+        ModelFiles.ResetForTests();
         KavoResourcesProvider.ResetForTests();
         KavoWWWResource.ResetForTests();
         KavoCache.ResetForTests();

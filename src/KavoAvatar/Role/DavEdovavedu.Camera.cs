@@ -63,11 +63,17 @@ public partial class DavEdovavedu
         cameraNode.SetParent(Node, keepWorld: false);
         cameraNode.GetComponent<CameraHandler>()?.Init(Node);
         CameraAdjustUtils.initPersonCenterCamera(cameraNode, camera, Node, settings?.renderWidth ?? 0, settings?.renderHeight ?? 0, _exportTexture);
+        // A model from another tool has its face where it has it: the template's framing is moved onto it.
+        GetComponent<HeadBoneFraming>()?.frame(cameraNode, camera, curViewState);
     }
 
     /// <summary>Places the camera for a size code (60 the head framing, 20 closer and lower).</summary>
     public virtual void setAvatarSize(int avatarSize)
     {
-        if (captureCamera is { IsAlive: true } camera) CameraAdjustUtils.updateCameraPosition(camera.Node, camera, avatarSize);
+        if (captureCamera is not { IsAlive: true } camera) return;
+        var framing = GetComponent<HeadBoneFraming>();
+        framing?.unframe(camera.Node, camera, curViewState);
+        CameraAdjustUtils.updateCameraPosition(camera.Node, camera, avatarSize);
+        framing?.frame(camera.Node, camera, curViewState);
     }
 }

@@ -15,11 +15,18 @@ public partial class DavEdovavedu
     public const float HEAD_APPROACH_RATE = 13f;
 
     private readonly Node?[] _headBones = new Node?[3];
+    private HumanoidHeadTurn? _humanoidHead;
 
     /// <summary>Turns the neck and head by the host's angles (degrees), a third on each of the three bones, with yaw
-    /// and roll mirrored; a model without all three bones keeps its head still.</summary>
+    /// and roll mirrored; a model without all three bones keeps its head still, unless it is a humanoid from another
+    /// tool (<see cref="HumanoidHeadTurn"/>), whose neck and head bones share the turn.</summary>
     public virtual void updateHeadAngle(float angleX, float angleY, float angleZ)
     {
+        if (_humanoidHead is { IsAlive: true } humanoid)
+        {
+            humanoid.turn(angleX, angleY, angleZ, Time.deltaTime);
+            return;
+        }
         if (_nodeFinder is null) return;
         for (int i = 0; i < HeadBones.Length; i++)
             if ((_headBones[i] = _nodeFinder.findNode(HeadBones[i])) is null) return;

@@ -38,6 +38,11 @@ public partial class DavEdovavedu : BaseRoleComponent
     /// <summary>Every expression binder of the model, in the order collected at initialisation.</summary>
     public IReadOnlyList<BlendShapeBinder> blendShapeBinders => _gpuBlendShapeBinder;
 
+    /// <summary>Which coefficients move which blend shapes, as made at initialisation; none before it.</summary>
+    public AvatarBindingReport? bindingReport => _bindingReport;
+
+    private AvatarBindingReport? _bindingReport;
+
     /// <summary>The head angles of the last expression frame, in degrees.</summary>
     public (float X, float Y, float Z) headAngles => (_angleX, _angleY, _angleZ);
 
@@ -56,11 +61,14 @@ public partial class DavEdovavedu : BaseRoleComponent
         createTongue();
         SetSex();
         createDefaultExpression();
+        _bindingReport = AvatarBindingReport.Of(_gpuBlendShapeBinder, GetComponent<VrmExpressionDriver>());
+        _bindingReport.log("role " + roleID + " (" + ModelFiles.describe(modelPath) + ")");
     }
 
     public override void init(string? modelPath)
     {
         base.init(modelPath);
+        _humanoidHead = GetComponent<HumanoidHeadTurn>();
         _gpuBlendShapeBinder = collectBinders();
         SetSex();
     }

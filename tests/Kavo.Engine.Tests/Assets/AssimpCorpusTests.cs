@@ -110,7 +110,8 @@ public sealed class AssimpCorpusTests : AssetFixture
     [InlineData("RecursiveNodes/RecursiveNodes.gltf", "Root nodes cannot be children")]
     [InlineData("IncorrectVertexArrays/Cube.gltf", "not a valid glTF 2.0 file")]
     [InlineData("BoxBadNormals-glTF-Binary/BoxBadNormals.glb", "NORMAL")]
-    [InlineData("draco/2CylinderEngine.gltf", "KHR_draco_mesh_compression")]
+    [InlineData("draco/2CylinderEngine.gltf", "the model requires the glTF extension 'KHR_draco_mesh_compression', which is not supported")]
+    [InlineData("BoxTextured-glTF-techniqueWebGL/BoxTextured.gltf", "the model requires the glTF extension 'KHR_technique_webgl', which is not supported")]
     public void Malformed_files_end_in_the_format_error_naming_the_problem(string file, string problem)
     {
         SkipWithoutCorpus();

@@ -44,6 +44,9 @@ public sealed class GlbInputTests : AssetFixture
         { "json of wrong types", _ => GlbFactory.RawGlb("""{"asset": {"version": "2.0"}, "scenes": {"nodes": 1}}"""), "not a valid glTF 2.0 file" },
         { "node names of wrong type", _ => GlbFactory.RawGlb("""{"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}], "nodes": [{"name": 7}]}"""), "'nodes[0].name' must be a string" },
         { "escaping buffer uri", _ => GlbFactory.RawGlb("""{"asset": {"version": "2.0"}, "buffers": [{"uri": "../outside.bin", "byteLength": 4}], "scene": 0, "scenes": [{"nodes": [0]}], "nodes": [{"name": "n"}]}"""), "external file '../outside.bin' is absolute or leaves the bundle" },
+        { "a required extension that is not read", glb => Requiring(glb, "KHR_texture_transform", "EXT_texture_webp"),
+            "the model requires the glTF extension 'EXT_texture_webp', which is not supported" },
+        { "mesh compression required", glb => Requiring(glb, "KHR_draco_mesh_compression"), "requires the glTF extension 'KHR_draco_mesh_compression'" },
         { "missing buffer file", _ => GlbFactory.RawGlb("""{"asset": {"version": "2.0"}, "buffers": [{"uri": "gone.bin", "byteLength": 4}], "scene": 0, "scenes": [{"nodes": [0]}], "nodes": [{"name": "n"}]}"""), "no entry 'gone.bin'" },
     };
 
@@ -59,6 +62,21 @@ public sealed class GlbInputTests : AssetFixture
         Assert.StartsWith($"{bundle.Path}: cannot load 'Avatar.glb': ", warning);
         Assert.Contains(problem, warning);
     }
+
+    [Fact]
+    public void A_model_that_requires_only_extensions_the_importer_reads_loads()
+    {
+        var bundle = AssetBundle.LoadFromFile(WriteBundle("ok.bundle", ("Avatar.glb", Requiring(GlbFactory.Avatar(), "KHR_materials_unlit", "KHR_texture_transform"))))!;
+
+        Assert.NotNull(bundle.LoadAsset<Node>("Avatar"));
+        Assert.Empty(Warnings);
+    }
+
+    private static byte[] Requiring(byte[] glb, params string[] extensions) => GlbFactory.Patched(glb, json =>
+    {
+        json["extensionsUsed"] = new System.Text.Json.Nodes.JsonArray([.. extensions.Select(e => (System.Text.Json.Nodes.JsonNode?)e)]);
+        json["extensionsRequired"] = new System.Text.Json.Nodes.JsonArray([.. extensions.Select(e => (System.Text.Json.Nodes.JsonNode?)e)]);
+    });
 
     private static byte[] Patch(byte[] bytes, int offset, byte[] patch)
     {

@@ -6,7 +6,7 @@ public sealed class MaterialShaderTests
     public void Every_engine_registers_the_built_in_shaders_with_their_properties()
     {
         using var engine = Engine.Create(new EngineOptions(new ManualClock(), ConsoleLogMinimum: null));
-        foreach (var name in new[] { BuiltinShaders.LitName, BuiltinShaders.UnlitName, BuiltinShaders.BlitName })
+        foreach (var name in new[] { BuiltinShaders.LitName, BuiltinShaders.UnlitName, BuiltinShaders.ToonName, BuiltinShaders.BlitName })
             Assert.NotNull(Shader.Find(name));
         var material = new Material(Shader.Find(BuiltinShaders.LitName)!);
         Assert.True(material.HasProperty("_Color"));
@@ -14,7 +14,8 @@ public sealed class MaterialShaderTests
         Assert.True(material.HasProperty("_Cutoff"));
         Assert.False(material.HasProperty("_Nothing"));
         Assert.Equal(2000, material.RenderQueue);
-        Assert.Equal(["_ALPHATEST_ON", "_ALPHABLEND_ON"], Shader.Find(BuiltinShaders.LitName)!.Source.Keywords);
+        Assert.Equal(["_ALPHATEST_ON", "_ALPHABLEND_ON", "_NORMALMAP", "_EMISSION", "_DOUBLESIDED_ON"], Shader.Find(BuiltinShaders.LitName)!.Source.Keywords);
+        Assert.True(new Material(Shader.Find(BuiltinShaders.ToonName)!).HasProperty("_ShadeColor"));
     }
 
     [Theory]

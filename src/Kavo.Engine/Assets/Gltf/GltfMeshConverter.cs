@@ -191,6 +191,8 @@ internal static class GltfMeshConverter
     private static string[] TargetNames(GltfMesh source, int count, string meshName, ImportContext context)
     {
         var given = (source.Extras as JsonObject)?["targetNames"] as JsonArray;
+        if (given is not null && given.Count != count)
+            context.Warn($"mesh '{meshName}' names {given.Count} morph targets in extras 'targetNames' but has {count}; names are taken by position, the rest are 'shape<i>'");
         var names = new string[count];
         var used = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < count; i++)

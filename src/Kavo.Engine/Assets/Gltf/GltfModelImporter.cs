@@ -16,7 +16,8 @@ internal static class GltfModelImporter
     /// <exception cref="AssetFormatException">The model is not valid glTF or its data is inconsistent.</exception>
     public static ImportedModel Import(byte[] bytes, ImportContext context)
     {
-        var model = GltfReader.Read(bytes, context.ReadExternal);
+        var document = GltfReader.Read(bytes, context.ReadExternal);
+        var model = document.Model;
         var scene = model.DefaultScene ?? throw new AssetFormatException("the model has no scene");
         var roots = scene.VisualChildren.ToList();
         if (roots.Count == 0) throw new AssetFormatException($"scene {scene.LogicalIndex} has no nodes");
@@ -35,7 +36,7 @@ internal static class GltfModelImporter
             foreach (var source in roots) AddTree(source, new Node(NameOf(source), root), nodes, order);
         }
 
-        var materials = new GltfMaterialConverter(context);
+        var materials = new GltfMaterialConverter(document, context);
         var meshes = new Dictionary<(int Mesh, int Skin), (Mesh Mesh, List<MeshPrimitive> Primitives)?>();
         foreach (var (source, node) in order)
             if (source.Mesh is { } gltfMesh) AddRenderer(source, gltfMesh, node, nodes, meshes, materials, context);
@@ -47,7 +48,47 @@ internal static class GltfModelImporter
 
         ExtrasComponentBuilder.Build(order.Select(pair => (pair.Node, (JsonNode?)pair.Source.Extras)).ToList(), root, context);
         var engineMeshes = meshes.Values.Where(m => m is not null).Select(m => m!.Value.Mesh).ToList();
-        return new ImportedModel(root, clips, engineMeshes, materials.Materials, materials.Textures);
+        var byIndex = new Node?[model.LogicalNodes.Count];
+        foreach (var (source, node) in nodes) byIndex[source.LogicalIndex] = node;
+        return new ImportedModel(root, clips, engineMeshes, materials.Materials, materials.Textures)
+        {
+            Nodes = byIndex,
+            Humanoid = HumanoidOf(document, byIndex, context),
+            Expressions = ExpressionsOf(document, byIndex, context),
+        };
+    }
+
+    private static ImportedHumanoid? HumanoidOf(GltfDocument document, Node?[] nodes, ImportContext context)
+    {
+        if (GltfHumanoid.Read(document.Json, context.Warn) is not { } humanoid) return null;
+        var bones = new Dictionary<HumanBone, Node>();
+        foreach (var (bone, index) in humanoid.Bones)
+        {
+            if (nodes[index] is { } node) bones[bone] = node;
+            else context.Warn($"humanoid bone {bone} is node {index}, which is not in the scene; the bone is left out");
+        }
+        return new ImportedHumanoid(humanoid.Source, bones);
+    }
+
+    private static List<ImportedExpression> ExpressionsOf(GltfDocument document, Node?[] nodes, ImportContext context)
+    {
+        var expressions = new List<ImportedExpression>();
+        foreach (var source in VrmExpressions.Read(document.Json, context.Warn))
+        {
+            var binds = new List<ImportedMorphBind>();
+            foreach (var bind in source.Binds)
+            {
+                var renderer = nodes[bind.Node]?.GetComponent<SkinnedMeshRenderer>();
+                if (renderer?.SharedMesh is not { } mesh || bind.MorphTarget >= mesh.BlendShapeCount)
+                {
+                    context.Warn($"expression '{source.Name}' moves morph target {bind.MorphTarget} of node {bind.Node}, which has no such morph target; that bind is left out");
+                    continue;
+                }
+                binds.Add(new ImportedMorphBind(renderer, bind.MorphTarget, bind.Weight));
+            }
+            expressions.Add(new ImportedExpression(source.Name, source.IsBinary, binds));
+        }
+        return expressions;
     }
 
     // Depth first with an explicit stack: deep hierarchies must not exhaust the thread's stack.
@@ -103,6 +144,8 @@ internal static class GltfModelImporter
         if (converted is not { } made) return;
 
         var sharedMaterials = made.Primitives.Select(p => materials.For(p.Material)).ToArray();
+        // A normal map needs tangents; a file without them gets them from its UVs.
+        if (made.Mesh.Tangents.Length == 0 && sharedMaterials.Any(GltfMaterialConverter.NeedsTangents)) made.Mesh.RecalculateTangents();
         if (skin is null && made.Mesh.BlendShapeCount == 0)
         {
             var renderer = node.AddComponent<MeshRenderer>();

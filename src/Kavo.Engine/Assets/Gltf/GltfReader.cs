@@ -8,22 +8,32 @@ namespace Kavo.Engine.Assets;
 /// <remarks>
 /// Validation stays strict for untrusted files: without it a recursive node graph overflows the stack
 /// later. The library reports bad numbers with exception types of its own and of the framework, so any
-/// exception of the read is a format failure.
+/// exception of the read is a format failure. A model that requires an extension the importer does not read
+/// (<see cref="ReadableRequiredExtensions"/>) is refused before anything else is read, with the extension's name.
 /// </remarks>
 internal static class GltfReader
 {
     // glTF members that must hold strings; the library would otherwise take a number there silently.
     private static readonly HashSet<string> s_stringMembers = ["name", "uri", "mimeType"];
 
-    /// <param name="readExternal">Reads a buffer or image URI (already unescaped); throws when it is missing.</param>
-    public static ModelRoot Read(byte[] bytes, Func<string, byte[]> readExternal)
+    /// <summary>The extensions a model may require: those the importer turns into what they mean.</summary>
+    public static readonly IReadOnlySet<string> ReadableRequiredExtensions = new HashSet<string>(StringComparer.Ordinal)
     {
+        "KHR_materials_unlit",
+        "KHR_texture_transform",
+    };
+
+    /// <param name="readExternal">Reads a buffer or image URI (already unescaped); throws when it is missing.</param>
+    public static GltfDocument Read(byte[] bytes, Func<string, byte[]> readExternal)
+    {
+        JsonElement json = default;
         var context = ReadContext.Create(uri => new ArraySegment<byte>(readExternal(Uri.UnescapeDataString(uri))));
-        context.WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Strict, JsonPreprocessor = CheckStringMembers });
+        context.WithSettingsFrom(new ReadSettings { Validation = ValidationMode.Strict, JsonPreprocessor = text => Preprocess(text, out json) });
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return context.ReadSchema2(stream);
+            var model = context.ReadSchema2(stream);
+            return new GltfDocument(model, json);
         }
         catch (AssetFormatException)
         {
@@ -45,11 +55,25 @@ internal static class GltfReader
         return message.Trim();
     }
 
-    private static string CheckStringMembers(string json)
+    private static string Preprocess(string text, out JsonElement root)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(text);
+        RequireReadableExtensions(document.RootElement);
         CheckStrings(document.RootElement, "");
-        return json;
+        root = document.RootElement.Clone();
+        return text;
+    }
+
+    private static void RequireReadableExtensions(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("extensionsRequired", out var required) || required.ValueKind != JsonValueKind.Array) return;
+        foreach (var extension in required.EnumerateArray())
+        {
+            if (extension.ValueKind != JsonValueKind.String) throw new JsonException("'extensionsRequired' must hold strings");
+            var name = extension.GetString()!;
+            if (!ReadableRequiredExtensions.Contains(name))
+                throw new AssetFormatException($"the model requires the glTF extension '{name}', which is not supported (supported: {string.Join(", ", ReadableRequiredExtensions)})");
+        }
     }
 
     private static void CheckStrings(JsonElement element, string path)

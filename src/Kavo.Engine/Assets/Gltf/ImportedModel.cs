@@ -11,4 +11,19 @@ public sealed record ImportedModel(
     IReadOnlyList<AnimationClip> Clips,
     IReadOnlyList<Mesh> Meshes,
     IReadOnlyList<Material> Materials,
-    IReadOnlyList<Texture2D> Textures);
+    IReadOnlyList<Texture2D> Textures)
+{
+    /// <summary>The template's node of each glTF node, by node index; none for a node outside the scene.</summary>
+    public IReadOnlyList<Node?> Nodes { get; init; } = [];
+
+    /// <summary>The humanoid bones the model names (VRM humanoid, else bone names), or none.</summary>
+    public ImportedHumanoid? Humanoid { get; init; }
+
+    /// <summary>The expressions the model defines (VRM), in file order.</summary>
+    public IReadOnlyList<ImportedExpression> Expressions { get; init; } = [];
+}
+
+/// <summary>The humanoid bones of an imported model.</summary>
+/// <param name="Source">Where the map comes from: "VRM 1.0 humanoid", "VRM 0.x humanoid" or a naming convention.</param>
+/// <param name="Bones">The template node of each mapped bone.</param>
+public sealed record ImportedHumanoid(string Source, IReadOnlyDictionary<HumanBone, Node> Bones);

@@ -28,8 +28,10 @@ public partial class BaseRoom
             if (size.exportTexture && exceedsRenderTextureLimit(size.renderWidth, size.renderHeight))
                 throw new InvalidOperationException("render size " + size.renderWidth + "x" + size.renderHeight + " of role " + record.roleID
                     + " is above the device's largest render texture (" + SystemInfo.maxRenderTextureSize + ")");
-            var template = KavoResourcesProvider.getResources().LoadFromFile<Node>(record.modelPath!)
-                ?? throw new FileNotFoundException("no model at \"" + HostText.Cut(record.modelPath) + "\"");
+            var resources = KavoResourcesProvider.getResources();
+            var template = resources.LoadFromFile<Node>(record.modelPath!)
+                ?? throw new FileNotFoundException("no model at \"" + HostText.Cut(record.modelPath) + "\""
+                    + (record.modelPath is not null && resources.GetLoadFailure(record.modelPath) is { } why ? ": " + HostText.Cut(why) : ""));
             instance = EngineObject.Instantiate(template);
             layer = LayerUtils.allocLayerID();
             if (layer < 0) throw new InvalidOperationException("no free render layer, all role layers are in use");

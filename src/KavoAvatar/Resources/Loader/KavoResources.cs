@@ -26,6 +26,8 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
 
     private const string JarPrefix = "jar:file://";
 
+    private (string? Path, string Message)? _lastFailure;
+
     // Strong references: eviction forgets an object, it never unloads it.
     private static ICache<string, EngineObject> resourceCache = NewResourceCache();
 
@@ -37,6 +39,7 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
     /// with the engine's main-thread warning, hit or miss: a hit changes the cache's use counts too.</remarks>
     public T? LoadFromFile<T>(string filePath) where T : EngineObject
     {
+        _lastFailure = null;
         try
         {
             Engine.Current?.AssertMainThread(nameof(LoadFromFile));
@@ -48,9 +51,13 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
         catch (Exception failure)
         {
             KLog.w(TAG, "LoadFromFile error: " + failure + ", path: " + HostText.Cut(filePath));
+            _lastFailure = (filePath, failure.Message);
             return null;
         }
     }
+
+    /// <summary>Why the last load failed, when it was a load of <paramref name="filePath"/>.</summary>
+    public string? GetLoadFailure(string filePath) => _lastFailure is var (path, message) && path == filePath ? message : null;
 
     /// <summary>The path of the file <paramref name="combinePath"/> next to <paramref name="configPath"/>.</summary>
     public string GetFilePath(string configPath, string combinePath)
@@ -62,8 +69,11 @@ public sealed partial class KavoResources : KavoResourcesProvider.IKavoResources
     /// <summary>Loads the object an asset path names, opening its bundle when needed.</summary>
     /// <exception cref="ArgumentException">The path does not split into a bundle and an object.</exception>
     /// <exception cref="InvalidOperationException">The bundle does not open.</exception>
+    /// <remarks>A path that names a model file (<see cref="ModelFiles.parse"/>) fails as <see cref="ImportedAvatar.Load"/> does.</remarks>
     internal static EngineObject? LoadAssetFromFile(string filePath)
     {
+        // A model file on disk, rather than an object in a bundle: imported, and adapted when it comes from another tool.
+        if (ModelFiles.parse(filePath) is var (file, kind)) return ImportedAvatar.Load(file, kind);
         var parts = parsePath(filePath);
         var resName = parts[ABResNameIndex];
         var objName = parts[ABObjIndex];

@@ -21,5 +21,8 @@ public static class KavoResourcesProvider
 
         /// <summary>The path of the file <paramref name="combinePath"/> in the directory of <paramref name="configPath"/>; none unless implemented.</summary>
         string? GetFilePath(string configPath, string combinePath) => null;
+
+        /// <summary>Why the last load of <paramref name="filePath"/> failed, or none (also when it did not fail).</summary>
+        string? GetLoadFailure(string filePath) => null;
     }
 }

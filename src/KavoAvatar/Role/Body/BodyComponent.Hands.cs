@@ -131,18 +131,24 @@ public partial class BodyComponent
         return length < MIN_DISTANCE ? Vector3.Zero : v / length;
     }
 
-    private static void FillHand(Animator map, List<Node> list, HumanBone hand, int fingerShift)
+    // A hand that lacks a finger bone (a model from another tool) keeps an empty list: its fingers are not posed.
+    private void FillHand(Animator map, List<Node> list, HumanBone hand, int fingerShift)
     {
         list.Clear();
         var handBone = map.GetBoneTransform(hand) ?? throw new InvalidOperationException("the body model lacks the humanoid bone " + hand);
+        var missing = new List<HumanBone>();
         foreach (var finger in FingerBones)
         {
             list.Add(handBone);
             foreach (var bone in finger)
             {
                 var mapped = (HumanBone)((int)bone + fingerShift);
-                list.Add(map.GetBoneTransform(mapped) ?? throw new InvalidOperationException("the body model lacks the humanoid bone " + mapped));
+                if (map.GetBoneTransform(mapped) is { } node) list.Add(node);
+                else missing.Add(mapped);
             }
         }
+        if (missing.Count == 0) return;
+        list.Clear();
+        KLog.w(TAG, "the fingers of " + hand + " of role " + roleID + " are not posed: the model lacks " + string.Join(", ", missing));
     }
 }

@@ -18,6 +18,16 @@ public partial class BodyComponent
         .. Enumerable.Range((int)HumanBone.LeftThumbProximal, HumanBone.RightLittleDistal - HumanBone.LeftThumbProximal + 1).Select(b => (HumanBone)b),
     ];
 
+    /// <summary>The humanoid bones posing cannot do without: hips, spine, head, arms and legs.</summary>
+    public static readonly IReadOnlyList<HumanBone> CoreBones =
+    [
+        HumanBone.Hips, HumanBone.Spine, HumanBone.Head,
+        HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand,
+        HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand,
+        HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot,
+        HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot,
+    ];
+
     protected Node _root = null!, _spine = null!, _chest = null!, _neck = null!, _head = null!;
     protected Node _lscapular = null!, _lshoulder = null!, _lelbow = null!, _lhand = null!;
     protected Node _rscapular = null!, _rshoulder = null!, _relbow = null!, _rhand = null!;
@@ -40,13 +50,14 @@ public partial class BodyComponent
     // own rest pose whatever axes the model's hip bone has (identity for a hip bone at rest facing +Z).
     private Quaternion _hipsRestOffset = Quaternion.Identity;
 
-    /// <summary>The humanoid animator of <paramref name="model"/>, checked for every bone in <see cref="RequiredBones"/>.</summary>
+    /// <summary>The humanoid animator of <paramref name="model"/>, checked for every bone in <paramref name="required"/>
+    /// (<see cref="RequiredBones"/> when none is given).</summary>
     /// <exception cref="InvalidOperationException">There is no humanoid animator, or it lacks bones; the message names them.</exception>
-    public static Animator RequireHumanoid(Node model)
+    public static Animator RequireHumanoid(Node model, IReadOnlyList<HumanBone>? required = null)
     {
         var found = model.GetComponent<Animator>();
         if (found is null || !found.IsHuman) throw new InvalidOperationException("the body model '" + model.Name + "' has no humanoid Animator on its root");
-        var missing = RequiredBones.Where(bone => found.GetBoneTransform(bone) is null).ToArray();
+        var missing = (required ?? RequiredBones).Where(bone => found.GetBoneTransform(bone) is null).ToArray();
         if (missing.Length > 0)
             throw new InvalidOperationException("the body model '" + model.Name + "' lacks the humanoid bone" + (missing.Length > 1 ? "s " : " ") + string.Join(", ", missing));
         return found;
@@ -71,15 +82,19 @@ public partial class BodyComponent
     {
         var map = animator ?? throw new InvalidOperationException("the body role has no animator");
         Node Bone(HumanBone bone) => map.GetBoneTransform(bone) ?? throw new InvalidOperationException("the body model lacks the humanoid bone " + bone);
+        // Bones a model from another tool may lack stand in for each other; the sample bodies have them all.
+        Node? Optional(HumanBone bone) => map.GetBoneTransform(bone);
         _root = Bone(HumanBone.Hips);
         _spine = Bone(HumanBone.Spine);
-        _chest = Bone(HumanBone.Chest);
-        _neck = Bone(HumanBone.Neck);
         _head = Bone(HumanBone.Head);
-        (_lscapular, _lshoulder, _lelbow, _lhand) = (Bone(HumanBone.LeftShoulder), Bone(HumanBone.LeftUpperArm), Bone(HumanBone.LeftLowerArm), Bone(HumanBone.LeftHand));
-        (_rscapular, _rshoulder, _relbow, _rhand) = (Bone(HumanBone.RightShoulder), Bone(HumanBone.RightUpperArm), Bone(HumanBone.RightLowerArm), Bone(HumanBone.RightHand));
-        (_lhip, _lknee, _lfoot, _ltoe) = (Bone(HumanBone.LeftUpperLeg), Bone(HumanBone.LeftLowerLeg), Bone(HumanBone.LeftFoot), Bone(HumanBone.LeftToes));
-        (_rhip, _rknee, _rfoot, _rtoe) = (Bone(HumanBone.RightUpperLeg), Bone(HumanBone.RightLowerLeg), Bone(HumanBone.RightFoot), Bone(HumanBone.RightToes));
+        _neck = Optional(HumanBone.Neck) ?? _head;
+        _chest = Optional(HumanBone.Chest) ?? Optional(HumanBone.UpperChest) ?? _neck;
+        (_lshoulder, _lelbow, _lhand) = (Bone(HumanBone.LeftUpperArm), Bone(HumanBone.LeftLowerArm), Bone(HumanBone.LeftHand));
+        (_rshoulder, _relbow, _rhand) = (Bone(HumanBone.RightUpperArm), Bone(HumanBone.RightLowerArm), Bone(HumanBone.RightHand));
+        (_lscapular, _rscapular) = (Optional(HumanBone.LeftShoulder) ?? _lshoulder, Optional(HumanBone.RightShoulder) ?? _rshoulder);
+        (_lhip, _lknee, _lfoot) = (Bone(HumanBone.LeftUpperLeg), Bone(HumanBone.LeftLowerLeg), Bone(HumanBone.LeftFoot));
+        (_rhip, _rknee, _rfoot) = (Bone(HumanBone.RightUpperLeg), Bone(HumanBone.RightLowerLeg), Bone(HumanBone.RightFoot));
+        (_ltoe, _rtoe) = (Optional(HumanBone.LeftToes) ?? _lfoot, Optional(HumanBone.RightToes) ?? _rfoot);
 
         _spineOffset = AimOffset(_chest);
         _lshoulderOffset = AimOffset(_lelbow);
@@ -97,13 +112,18 @@ public partial class BodyComponent
         Vec3.OrthoNormalize(ref spineUp, ref _bodyInitDir);
         _spineForward = InFrame(_spine, _bodyInitDir);
 
-        var leftPalm = Vector3.Cross(Bone(HumanBone.LeftThumbProximal).Position - _lhand.Position, Bone(HumanBone.LeftLittleProximal).Position - _lhand.Position);
+        // Operands swapped on the right, so that both palm normals point the same way: down for hands held out palm down,
+        // which is also what a hand without thumb or little finger is taken to do.
+        var leftPalm = Optional(HumanBone.LeftThumbProximal) is { } leftThumb && Optional(HumanBone.LeftLittleProximal) is { } leftLittle
+            ? Vector3.Cross(leftThumb.Position - _lhand.Position, leftLittle.Position - _lhand.Position)
+            : -Vector3.UnitY;
         (_leftUparmDown, _leftLowarmDown) = RestDirections(_lshoulder, _lelbow, _lhand, leftPalm);
-        // Operands swapped on the right, so that both palm normals point the same way.
-        var rightPalm = Vector3.Cross(Bone(HumanBone.RightLittleProximal).Position - _rhand.Position, Bone(HumanBone.RightThumbProximal).Position - _rhand.Position);
+        var rightPalm = Optional(HumanBone.RightThumbProximal) is { } rightThumb && Optional(HumanBone.RightLittleProximal) is { } rightLittle
+            ? Vector3.Cross(rightLittle.Position - _rhand.Position, rightThumb.Position - _rhand.Position)
+            : -Vector3.UnitY;
         (_rightUparmDown, _rightLowarmDown) = RestDirections(_rshoulder, _relbow, _rhand, rightPalm);
-        (_leftUplegForward, _leftLowlegForward) = RestDirections(_lhip, _lknee, _lfoot, _ltoe.Position - _lfoot.Position);
-        (_rightUplegForward, _rightLowlegForward) = RestDirections(_rhip, _rknee, _rfoot, _rtoe.Position - _rfoot.Position);
+        (_leftUplegForward, _leftLowlegForward) = RestDirections(_lhip, _lknee, _lfoot, Toward(_lfoot, _ltoe, _bodyInitDir));
+        (_rightUplegForward, _rightLowlegForward) = RestDirections(_rhip, _rknee, _rfoot, Toward(_rfoot, _rtoe, _bodyInitDir));
 
         float localUpperArm = _lelbow.LocalPosition.Length();
         // The model's world scale, from the left upper arm; a bone on its parent (no length) leaves it at 1.
@@ -122,6 +142,9 @@ public partial class BodyComponent
     public (float LeftUpperArm, float LeftLowerArm, float RightUpperArm, float RightLowerArm, float LeftUpperLeg, float LeftLowerLeg,
         float RightUpperLeg, float RightLowerLeg) limbLengths =>
         (_leftUparmLen, _leftLowarmLen, _rightUparmLen, _rightLowarmLen, _leftUplegLen, _leftLowlegLen, _rightUplegLen, _rightLowlegLen);
+
+    // The direction from a foot to its toes; the body's facing for a foot without toes.
+    private static Vector3 Toward(Node foot, Node toes, Vector3 facing) => toes == foot ? facing : toes.Position - foot.Position;
 
     // The turn that takes the child's direction in its parent's frame onto the parent's +Z.
     private static Quaternion AimOffset(Node child) => Quat.FromToRotation(child.LocalPosition, Vector3.UnitZ);

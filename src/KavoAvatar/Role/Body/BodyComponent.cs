@@ -41,6 +41,10 @@ public partial class BodyComponent : DavEdovavedu
     /// taken at once, a smaller one by its fraction of it.</summary>
     public float lerpframe = 60f;
 
+    /// <summary>Whether the model must map every bone of <see cref="RequiredBones"/> (stored). A model from another tool
+    /// needs only <see cref="CoreBones"/>: what it lacks of chest, neck, shoulders, toes and fingers is not posed.</summary>
+    public bool requireEveryBone = true;
+
     /// <summary>Command to body-animation property key.</summary>
     protected readonly Dictionary<string, string> _cmdAnimationMap = new()
     {
@@ -74,7 +78,7 @@ public partial class BodyComponent : DavEdovavedu
     /// <exception cref="InvalidOperationException">The model has no humanoid animator or lacks required bones.</exception>
     public override void init(RoleCreateSettings roleCreateInfo)
     {
-        animator = RequireHumanoid(Node);
+        animator = RequireHumanoid(Node, requireEveryBone ? RequiredBones : CoreBones);
         _ik = GetComponent<FullBodyIK>();
         curViewState = ViewState.Half;
         base.init(roleCreateInfo);
@@ -103,7 +107,7 @@ public partial class BodyComponent : DavEdovavedu
     protected override void Start()
     {
         base.Start();
-        animator ??= RequireHumanoid(Node);
+        animator ??= RequireHumanoid(Node, requireEveryBone ? RequiredBones : CoreBones);
         _ik ??= GetComponent<FullBodyIK>();
         initIKTarget();
         initBones();

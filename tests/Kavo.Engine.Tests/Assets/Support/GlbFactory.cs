@@ -139,6 +139,29 @@ public static class GlbFactory
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>One quad per material, each material made by one of <paramref name="materials"/> (name and set-up), the
+    /// quads with UVs and normals but no tangents.</summary>
+    public static byte[] Quads(byte[] png, params (string Name, Action<SharpGLTF.Schema2.Material, Image> Setup)[] materials)
+    {
+        var model = ModelRoot.CreateModel();
+        var node = model.UseScene("scene").CreateNode("Quads");
+        var mesh = model.CreateMesh("Quads");
+        var image = model.UseImage(new SharpGLTF.Memory.MemoryImage(png));
+        foreach (var (name, setup) in materials)
+        {
+            var material = model.CreateMaterial(name);
+            setup(material, image);
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", Vec3(model, [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)]));
+            primitive.SetVertexAccessor("NORMAL", Vec3(model, [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]));
+            primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, [new(0, 1), new(1, 1), new(0, 0)]));
+            primitive.SetIndexAccessor(Indices(model, [0, 1, 2]));
+            primitive.Material = material;
+        }
+        node.Mesh = mesh;
+        return model.WriteGLB().ToArray();
+    }
+
     /// <summary>A skinned "Sheet" of four vertices with blend shape "lift" whose primitives "Front" and "Back" read the same
     /// vertex and morph accessors, and a third primitive "Edge" with accessors of its own (copies of the same data).</summary>
     public static byte[] SharedVertices()
@@ -209,6 +232,18 @@ public static class GlbFactory
         accessor.SetZeros(count, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC3, EncodingType.FLOAT, false));
         accessor.CreateSparseData(new Dictionary<int, Vector3> { [index] = value });
         return accessor;
+    }
+
+    /// <summary>The GLB with its JSON changed by <paramref name="edit"/> (extensions the library does not write, say).</summary>
+    public static byte[] Patched(byte[] glb, Action<JsonObject> edit)
+    {
+        int length = BitConverter.ToInt32(glb, 12);
+        var json = JsonNode.Parse(glb.AsSpan(20, length))!.AsObject();
+        edit(json);
+        byte[]? bin = null;
+        int binAt = 20 + length;
+        if (glb.Length > binAt + 8) bin = glb.AsSpan(binAt + 8, BitConverter.ToInt32(glb, binAt)).ToArray();
+        return RawGlb(json.ToJsonString(), bin);
     }
 
     /// <summary>A GLB of a JSON chunk and an optional binary chunk.</summary>

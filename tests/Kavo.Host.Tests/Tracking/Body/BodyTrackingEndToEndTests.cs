@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Kavo.Host.Tests.Osc;
 using Kavo.Host.Tests.Tracking.Pose;
 using Kavo.TestSupport;
-using StbImageSharp;
 
 namespace Kavo.Host.Tests.Tracking.Body;
 
@@ -42,25 +41,21 @@ public sealed class BodyTrackingEndToEndTests(SampleContentFixture content) : IC
     /// beside the head, where a raised arm is the highest part; 1 for a third the avatar does not reach.</summary>
     private static (float Left, float Right) Reach(string png)
     {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        byte[] d = image.Data;
-        int third = image.Width / 3;
+        var frame = CapturedFrame.Load(png);
+        int third = frame.Width / 3;
         float Top(int from, int to)
         {
-            for (int y = 0; y < image.Height; y++)
+            for (int y = 0; y < frame.Height; y++)
             {
                 int covered = 0;
                 for (int x = from; x < to; x++)
-                {
-                    int i = (y * image.Width + x) * 4;
-                    if (Math.Abs(d[i] - d[0]) + Math.Abs(d[i + 1] - d[1]) + Math.Abs(d[i + 2] - d[2]) >= 40) covered++;
-                }
+                    if (frame.IsAvatar(x, y)) covered++;
                 // A few pixels are an edge, not an arm.
-                if (covered >= 4) return (float)y / image.Height;
+                if (covered >= 4) return (float)y / frame.Height;
             }
             return 1;
         }
-        return (Top(0, third), Top(image.Width - third, image.Width));
+        return (Top(0, third), Top(frame.Width - third, frame.Width));
     }
 
     [SkippableFact]

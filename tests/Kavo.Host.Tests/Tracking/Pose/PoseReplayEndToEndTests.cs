@@ -1,5 +1,4 @@
 using Kavo.TestSupport;
-using StbImageSharp;
 
 namespace Kavo.Host.Tests.Tracking.Pose;
 
@@ -22,23 +21,8 @@ public sealed class PoseReplayEndToEndTests(SampleContentFixture content) : ICla
         return File.ReadAllLines(log);
     }
 
-    /// <summary>Pixels away from the background (the colour of the top-left corner), and their middle across the width.</summary>
-    private static (int Count, float Middle) Avatar(string png)
-    {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        byte[] d = image.Data;
-        long sum = 0;
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-        for (int x = 0; x < image.Width; x++)
-        {
-            int i = (y * image.Width + x) * 4;
-            if (Math.Abs(d[i] - d[0]) + Math.Abs(d[i + 1] - d[1]) + Math.Abs(d[i + 2] - d[2]) < 40) continue;
-            sum += x;
-            count++;
-        }
-        return (count, count == 0 ? float.NaN : (float)sum / count / image.Width);
-    }
+    /// <summary>Pixels away from the background, and their middle across the width.</summary>
+    private static (int Count, float Middle) Avatar(string png) => CapturedFrame.Load(png).Avatar();
 
     [SkippableFact]
     public void A_face_recording_moves_the_face_only_avatar_from_one_photograph_s_face_to_the_next()
