@@ -227,6 +227,31 @@ public sealed class SharedPassTests : IDisposable
     }
 
     [Fact]
+    public void A_sub_mesh_whose_bones_carry_it_out_of_the_view_is_not_drawn_while_the_rest_of_its_renderer_is()
+    {
+        var (renderer, upper) = SkinnedQuad("body", Vector3.Zero, layer: 5);
+        // The lower quad on the lower bone alone, the upper one on the upper bone alone: each sub-mesh has vertices of its own.
+        var mesh = new Mesh("two parts")
+        {
+            Vertices = [new(-0.25f, 0, 0), new(0.25f, 0, 0), new(-0.25f, 0.4f, 0), new(0.25f, 0.4f, 0),
+                new(-0.25f, 0.6f, 0), new(0.25f, 0.6f, 0), new(-0.25f, 1, 0), new(0.25f, 1, 0)],
+        };
+        mesh.SetTriangles([0, 2, 1, 1, 2, 3], 0);
+        mesh.SetTriangles([4, 6, 5, 5, 6, 7], 1);
+        mesh.SetBoneWeights([1, 1, 1, 1, 1, 1, 1, 1], [new(0, 1), new(0, 1), new(0, 1), new(0, 1), new(1, 1), new(1, 1), new(1, 1), new(1, 1)]);
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -0.5f, 0)];
+        renderer.SharedMesh = mesh;
+        renderer.SharedMaterials = [renderer.SharedMaterial!, new Material(Shader.Find(BuiltinShaders.LitName)!, "upper")];
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Assert.Equal([0, 1], _device.Passes[^1].Draws.Select(d => d.SubMesh));
+
+        upper.LocalPosition = new Vector3(0, 5, 0);
+        Step();
+        Assert.Equal([0], _device.Passes[^1].Draws.Select(d => d.SubMesh));
+    }
+
+    [Fact]
     public void A_turned_light_or_a_new_camera_gets_its_shadow_map_before_the_cameras_of_that_frame()
     {
         SkinnedQuad("a", Vector3.Zero, layer: 5);
