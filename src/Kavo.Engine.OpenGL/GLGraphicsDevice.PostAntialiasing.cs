@@ -25,6 +25,7 @@ public sealed unsafe partial class GLGraphicsDevice
         SetVector4(program.Engine("kavo_FxaaArea"), new System.Numerics.Vector4(sx - x, sy - y, 1f / source.Width, 1f / source.Height));
         SetVector4(program.Engine("kavo_FxaaBounds"), new System.Numerics.Vector4(
             (sx + 0.5f) / source.Width, (sy + 0.5f) / source.Height, (sx + w - 0.5f) / source.Width, (sy + h - 0.5f) / source.Height));
+        SetVector4(program.Engine("kavo_FxaaTexels"), new System.Numerics.Vector4(sx, sy, sx + w - 1, sy + h - 1));
         BindShadow(program, null, default);
         SetInt(program.Engine("kavo_FxaaEdges"), 0);
         DrawQuad(program);

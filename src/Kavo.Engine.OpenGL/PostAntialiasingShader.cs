@@ -24,6 +24,8 @@ internal static class PostAntialiasingShader
         uniform vec4 kavo_FxaaArea;
         // The centres of the picture's first and last texels in the source: taps stay inside the picture.
         uniform vec4 kavo_FxaaBounds;
+        // The picture's first and last texels in the source, as whole texel positions.
+        uniform vec4 kavo_FxaaTexels;
         // 0: copy every pixel; 1: blend the edges.
         uniform int kavo_FxaaEdges;
 
@@ -37,24 +39,29 @@ internal static class PostAntialiasingShader
 
         vec4 fxaa_tap(vec2 uv) { return textureLod(kavo_FxaaSource, clamp(uv, kavo_FxaaBounds.xy, kavo_FxaaBounds.zw), 0.0); }
 
+        // Taps at whole texels are read unfiltered, which a software rasteriser does at a fraction of a filtered read's cost.
+        vec4 fxaa_texel(ivec2 p) { return texelFetch(kavo_FxaaSource, clamp(p, ivec2(kavo_FxaaTexels.xy), ivec2(kavo_FxaaTexels.zw)), 0); }
+
         float fxaa_luma(vec4 c) { return dot(c.rgb, vec3(0.299, 0.587, 0.114)) + 0.25 * c.a; }
 
         void main() {
             vec2 texel = kavo_FxaaArea.zw;
-            vec2 uv = (gl_FragCoord.xy + kavo_FxaaArea.xy) * texel;
+            ivec2 p = ivec2(floor(gl_FragCoord.xy + kavo_FxaaArea.xy));
+            vec4 center = texelFetch(kavo_FxaaSource, p, 0);
             if (kavo_FxaaEdges == 0) {
-                fragColor = textureLod(kavo_FxaaSource, uv, 0.0);
+                fragColor = center;
                 return;
             }
-            float nw = fxaa_luma(fxaa_tap(uv + vec2(-1.0, -1.0) * texel));
-            float ne = fxaa_luma(fxaa_tap(uv + vec2(1.0, -1.0) * texel));
-            float sw = fxaa_luma(fxaa_tap(uv + vec2(-1.0, 1.0) * texel));
-            float se = fxaa_luma(fxaa_tap(uv + vec2(1.0, 1.0) * texel));
-            float m = fxaa_luma(textureLod(kavo_FxaaSource, uv, 0.0));
+            float nw = fxaa_luma(fxaa_texel(p + ivec2(-1, -1)));
+            float ne = fxaa_luma(fxaa_texel(p + ivec2(1, -1)));
+            float sw = fxaa_luma(fxaa_texel(p + ivec2(-1, 1)));
+            float se = fxaa_luma(fxaa_texel(p + ivec2(1, 1)));
+            float m = fxaa_luma(center);
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(1.0 / 24.0, hi * 0.125)) discard;
 
+            vec2 uv = (vec2(p) + 0.5) * texel;
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
