@@ -49,7 +49,7 @@ public sealed class CameraPlacementTests : AvatarTest
         Assert.Equal(AntialiasingMode.Fxaa, camera.antialiasing);
         Assert.Equal(
             ["cameraNode x: 100.25;cameraNode y: 1.64;cameraNode z: 1.4", "create camera set exportTexture: True",
-             "create camera enable exportTexture: True", "export texture 360x640, anti-aliasing: Fxaa",
+             "create camera enable exportTexture: True", "create camera export texture 360x640, anti-aliasing: Fxaa",
              "create camera finish, show ui, w: 360, h: 640, angle: 18"],
             Lines());
     }
