@@ -13,26 +13,49 @@ public sealed partial class RenderSystem
     private Light? _fittedLight;
     private Vector3 _fittedTravel;
     private int _fittedResolution;
+    private readonly List<(Renderer Renderer, int SubMesh, Bounds Bounds)> _fittedCasters = new();
+    private int _fittedCasterCount;
     private int _groupCount;
+
+    /// <summary>How far a caster may move or change its box, as a share of its box's size, before the last map no longer serves.</summary>
+    private const float CasterDrift = 0.03f;
 
     /// <summary>The main light's shadow map that the cameras sample (empty when nothing is shadowed).</summary>
     /// <remarks>With <see cref="ShadowMapOneFrameLate"/> it is rendered after a frame's cameras, for the next frame's.</remarks>
     public ShadowMapFrame ShadowMap => _shadowMap;
 
     /// <summary>Whether the shadow map is rendered after the cameras, with the frame's casters, and sampled by the next
-    /// frame's cameras; a frame whose cameras or light the last map was not made for renders its own first.</summary>
+    /// frame's cameras; a frame whose cameras or light the last map was not made for, or whose casters moved more than a
+    /// little since, renders its own first.</summary>
     /// <remarks>On a renderer that draws in the background (a software rasteriser's threads) a camera pass that samples a map
     /// rendered just before waits for it; one frame later it is done. Shadows then trail their casters by one frame.</remarks>
     public bool ShadowMapOneFrameLate { get; set; } = true;
 
-    /// <summary>True when the last map was fitted for every camera of this frame, with the light as it is now.</summary>
-    private bool LastShadowMapServes()
+    /// <summary>True when the last map was fitted for every camera of this frame, with the light as it is now, and its casters
+    /// have hardly moved since: a caster that jumps (a new pose, a turned avatar) would cast last frame's shadow.</summary>
+    private bool LastShadowMapServes(int frame)
     {
         if (MainLight() is not { } light || !CastsShadows(light, PipelineSettings)) return false;
         if (!ReferenceEquals(light, _fittedLight) || light.Node.Forward != _fittedTravel || PipelineSettings.mainLightShadowmapResolution != _fittedResolution) return false;
         foreach (var camera in _frameCameras)
             if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera) && !_fittedCameras.Contains(camera)) return false;
+        if (CastingRenderers() != _fittedCasterCount) return false;
+        foreach (var (renderer, subMesh, fitted) in _fittedCasters)
+        {
+            if (!renderer.IsAlive || !renderer.IsActiveAndEnabled || !renderer.TryPrepare(frame, out var data)) return false;
+            var now = renderer.SubMeshFrameBounds(frame, data, subMesh);
+            float drift = MathF.Max(CasterDrift * fitted.Extents.Length(), 1e-5f);
+            if (Vector3.Distance(now.Center, fitted.Center) > drift || Vector3.Distance(now.Extents, fitted.Extents) > drift) return false;
+        }
         return true;
+    }
+
+    private int CastingRenderers()
+    {
+        int count = 0;
+        foreach (var renderer in _renderers)
+            if (renderer.castShadows && renderer.IsActiveAndEnabled) count++;
+        return count;
     }
 
     /// <summary>Fits and renders the frame's shadow map: one tile per culling mask among the cameras that render.</summary>
@@ -46,6 +69,8 @@ public sealed partial class RenderSystem
         _shadowMap.Clear();
         _cameraTiles.Clear();
         _fittedCameras.Clear();
+        _fittedCasters.Clear();
+        _fittedCasterCount = CastingRenderers();
         _fittedLight = null;
         var settings = PipelineSettings;
         if (MainLight() is not { } light || !CastsShadows(light, settings)) return;
@@ -130,11 +155,15 @@ public sealed partial class RenderSystem
             for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material || material.RenderQueue > OpaqueQueueEnd) continue;
-                if (subMeshes > 1 && !group.SeesShadowOf(renderer.SubMeshFrameBounds(frame, data, i), reach)) continue;
+                var part = renderer.SubMeshFrameBounds(frame, data, i);
+                if (subMeshes > 1 && !group.SeesShadowOf(part, reach)) continue;
                 _shadowMap.AddCaster(DrawOf(renderer, data, i, material, true));
+                // Each part is watched on its own: an arm raised moves its sub-mesh's box much more than the whole body's.
+                _fittedCasters.Add((renderer, i, part));
                 added = true;
             }
-            if (added) casters.Add(bounds, worldToLight);
+            if (!added) continue;
+            casters.Add(bounds, worldToLight);
         }
         group.Fitted = casters.IsSet && receivers.IsSet;
         if (!group.Fitted)

@@ -79,7 +79,7 @@ public sealed partial class RenderSystem : EngineSystem
         _frameCameras.AddRange(CamerasInOrder());
         DeformFrame(_context.FrameCount);
         // A late map is rendered after the cameras and sampled by the next frame's, so no camera pass waits for it.
-        bool late = ShadowMapOneFrameLate && LastShadowMapServes();
+        bool late = ShadowMapOneFrameLate && LastShadowMapServes(_context.FrameCount);
         if (!late) RenderShadowMap(_context.FrameCount);
         _renderedCameras.Clear();
         foreach (var camera in _frameCameras)

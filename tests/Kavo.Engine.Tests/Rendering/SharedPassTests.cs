@@ -273,6 +273,28 @@ public sealed class SharedPassTests : IDisposable
         Assert.Equal(["shadow map", "camera 5", "camera 6", "finish 5", "finish 6"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_caster_that_jumps_gets_its_shadow_map_before_the_cameras_and_one_that_drifts_a_little_the_late_one()
+    {
+        var (renderer, upper) = SkinnedQuad("a", Vector3.Zero, layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Step();
+        string[] Passes() => _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).ToArray();
+
+        // A millimetre: the last map serves.
+        renderer.Node.LocalPosition = new Vector3(0.001f, 0, 0);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["camera 5", "shadow map", "finish 5"], Passes());
+
+        // The upper half swung aside: the box changes by far more than a few percent.
+        upper.LocalRotation = Quat.Euler(0, 0, 90);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "finish 5"], Passes());
+    }
+
     /// <summary>A renderer on the same bones and the same vertices as <paramref name="source"/> that draws the upper half only.</summary>
     private static SkinnedMeshRenderer UpperHalfOf(SkinnedMeshRenderer source)
     {
