@@ -53,7 +53,8 @@ internal static class ContentReadme
         t.Append("`Kavo/Hair` (Hair.shader: `_BaseColor`, `_RootColor`, keyword `_HIGHLIGHT_ON`, `_HighlightShift`; strand highlights along the mesh tangents, ends blended over the skin), ");
         t.Append("`Kavo/Eye` (Eye.shader: eyeballs with a wet highlight), `Kavo/Cloth` (Cloth.shader: garments, underwear and shirt; the garment packages carry it too), ");
         t.Append("`Kavo/Mouth` (Mouth.shader: mouth cavity, teeth and tongue, lit by how much light reaches them through the lips, baked into their vertex colours, `_Gloss`); ");
-        t.Append("compute: BlendShape.comp (kernels CSBlendShapeAdd, CSBlendShapeAddFast, CSReset, CSWriteBack), TextureCombine.comp (Blend, BlendScale).\n\n");
+        t.Append("compute: BlendShape.comp (kernels CSBlendShapeAdd, CSBlendShapeAddFast, CSReset, CSWriteBack; the sample binders leave `blendShapeShader` empty and take the CPU path, ")
+            .Append("which costs a fraction of a dispatch per blend shape on a software rasteriser: a binder given this shader takes the GPU path), TextureCombine.comp (Blend, BlendScale).\n\n");
 
         t.Append("## Face-only avatar: placement vertices\n\n");
         t.Append("The face mesh (`KAVO_Shape`, the same numbering in every avatar) pairs these vertices with face points of the face record. ");

@@ -5,7 +5,10 @@ namespace Kavo.Engine.OpenGL;
 
 public sealed unsafe partial class GLGraphicsDevice
 {
-    private readonly Dictionary<(int, int, int, bool), GLRenderTarget> _intermediates = new();
+    private readonly Dictionary<(int, int, int, bool, bool, int), GLRenderTarget> _intermediates = new();
+    private readonly Dictionary<Camera, PendingFinish> _pendingFinishes = new(ReferenceEqualityComparer.Instance);
+    private readonly CameraAtlas _cameraAtlas = new();
+
     private static readonly HashSet<string> s_noKeywords = new();
 
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
@@ -19,14 +22,32 @@ public sealed unsafe partial class GLGraphicsDevice
         int vw = Math.Min((int)MathF.Round(r.Z * final.Width), final.Width - vx), vh = Math.Min((int)MathF.Round(r.W * final.Height), final.Height - vy);
         if (vw <= 0 || vh <= 0) return;
 
-        // Multisampling and render scale need a target of their own; cameras that keep earlier pixels draw directly.
+        // Multisampling, render scale and post anti-aliasing need a target of their own; cameras that keep earlier pixels
+        // draw directly.
         bool clears = frame.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
         int samples = clears ? Math.Min(frame.Msaa, _maxSamples) : 1;
         float scale = clears ? frame.RenderScale : 1f;
+        bool antialias = clears && samples == 1 && frame.Antialiasing == AntialiasingMode.Fxaa;
         int iw = Math.Max(1, (int)MathF.Round(vw * scale)), ih = Math.Max(1, (int)MathF.Round(vh * scale));
-        bool intermediate = samples > 1 || iw != vw || ih != vh;
-        var target = intermediate ? Intermediate(iw, ih, samples, final.IsFloat) : final;
-        var (x, y, w, h) = intermediate ? (0, 0, iw, ih) : (vx, vy, vw, vh);
+        bool intermediate = samples > 1 || iw != vw || ih != vh || antialias;
+        var target = final;
+        var (x, y, w, h) = (vx, vy, vw, vh);
+        if (intermediate)
+        {
+            // Pictures at their target's size that are only anti-aliased share the atlas; scaled and multisampled ones have
+            // targets of their own, which their resolve may filter across without reaching another picture.
+            if (antialias && iw == vw && ih == vh && !final.IsFloat && _cameraAtlas.TryPlace(iw, ih, out int ax, out int ay))
+            {
+                target = _cameraAtlas.Target(Gl);
+                (x, y) = (ax, ay);
+            }
+            else
+            {
+                target = Intermediate(iw, ih, samples, final.IsFloat, slot: _pendingFinishes.Count);
+                (x, y) = (0, 0);
+            }
+            (w, h) = (iw, ih);
+        }
 
         Gl.BindFramebuffer(GLEnum.Framebuffer, target.Framebuffer);
         Gl.Viewport(x, y, (uint)w, (uint)h);
@@ -41,7 +62,7 @@ public sealed unsafe partial class GLGraphicsDevice
         foreach (ref readonly var draw in draws) Draw(draw, pass, frame.GlobalKeywords);
 
         Gl.Disable(EnableCap.ScissorTest);
-        if (intermediate) Resolve(target, final, vx, vy, vw, vh);
+        if (intermediate) _pendingFinishes[frame.Camera] = new PendingFinish(target, x, y, w, h, final, vx, vy, vw, vh, antialias);
         Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
         if (frame.Target is null) WindowOf(frame.Display)!.Drawn = true;
     }
@@ -63,35 +84,70 @@ public sealed unsafe partial class GLGraphicsDevice
         }
     }
 
-    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor)
+    public void FinishCamera(Camera camera)
     {
-        var key = (width, height, samples, floatColor);
+        if (!_pendingFinishes.Remove(camera, out var finish)) return;
+        MakeCurrent();
+        Resolve(finish);
+        Gl.BindFramebuffer(GLEnum.Framebuffer, 0);
+        if (_pendingFinishes.Count == 0) _cameraAtlas.Reset();
+    }
+
+    /// <summary>Forgets the pictures of the last frame that were never finished (their camera's frame ended early).</summary>
+    private void DropPendingFinishes()
+    {
+        _pendingFinishes.Clear();
+        _cameraAtlas.Reset();
+    }
+
+    /// <summary>A target the camera pass draws into (with depth), one per <paramref name="slot"/> so that the pictures of several
+    /// cameras wait side by side for their finish; or, as <paramref name="resolved"/>, one a pass resolves into before it is
+    /// scaled (colour only).</summary>
+    private GLRenderTarget Intermediate(int width, int height, int samples, bool floatColor, bool resolved = false, int slot = 0)
+    {
+        var key = (width, height, samples, floatColor, resolved, slot);
         if (!_intermediates.TryGetValue(key, out var target))
-            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, 24, floatColor, samples);
+            _intermediates[key] = target = new GLRenderTarget(Gl, width, height, resolved ? 0 : 24, floatColor, samples);
         return target;
     }
 
-    private void Resolve(GLRenderTarget source, GLRenderTarget final, int x, int y, int w, int h)
+    private void Resolve(in PendingFinish f)
     {
-        // A multisampled buffer resolves at its own size; scaling happens in a second copy.
-        if (source.Samples > 1 && (source.Width != w || source.Height != h))
+        bool scaled = f.SourceWidth != f.Width || f.SourceHeight != f.Height;
+        if (f.Antialias && !scaled)
         {
-            var resolved = Intermediate(source.Width, source.Height, 1, source.IsFloat);
-            Copy(source, resolved, 0, 0, source.Width, source.Height, BlitFramebufferFilter.Nearest);
-            source = resolved;
+            Antialias(f.Source, f.SourceX, f.SourceY, f.Final, f.X, f.Y, f.Width, f.Height);
+            return;
         }
-        Copy(source, final, x, y, w, h, source.Samples > 1 || (source.Width == w && source.Height == h) ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
+        var source = f.Source;
+        var (sx, sy) = (f.SourceX, f.SourceY);
+        // A multisampled buffer resolves, and a picture is anti-aliased, at its own size; scaling happens in a second copy.
+        if (f.Antialias || (source.Samples > 1 && scaled))
+        {
+            var resolved = Intermediate(f.SourceWidth, f.SourceHeight, 1, source.IsFloat, resolved: true);
+            if (f.Antialias) Antialias(source, sx, sy, resolved, 0, 0, f.SourceWidth, f.SourceHeight);
+            else Copy(source, sx, sy, f.SourceWidth, f.SourceHeight, resolved, 0, 0, f.SourceWidth, f.SourceHeight, BlitFramebufferFilter.Nearest);
+            (source, sx, sy) = (resolved, 0, 0);
+        }
+        Copy(source, sx, sy, f.SourceWidth, f.SourceHeight, f.Final, f.X, f.Y, f.Width, f.Height,
+            source.Samples > 1 || !scaled ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
     }
 
-    private void Copy(GLRenderTarget source, GLRenderTarget target, int x, int y, int w, int h, BlitFramebufferFilter filter)
+    private void Copy(GLRenderTarget source, int sx, int sy, int sw, int sh, GLRenderTarget target, int x, int y, int w, int h, BlitFramebufferFilter filter)
     {
         Gl.BindFramebuffer(GLEnum.ReadFramebuffer, source.Framebuffer);
         Gl.BindFramebuffer(GLEnum.DrawFramebuffer, target.Framebuffer);
-        Gl.BlitFramebuffer(0, 0, source.Width, source.Height, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, filter);
+        Gl.BlitFramebuffer(sx, sy, sx + sw, sy + sh, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, filter);
     }
+
+    /// <summary>A camera's picture in a buffer of the device's, waiting to be written into the camera's target.</summary>
+    private readonly record struct PendingFinish(
+        GLRenderTarget Source, int SourceX, int SourceY, int SourceWidth, int SourceHeight,
+        GLRenderTarget Final, int X, int Y, int Width, int Height, bool Antialias);
 
     private void DeleteIntermediates()
     {
+        _cameraAtlas.Delete();
         foreach (var target in _intermediates.Values) target.Delete();
         _intermediates.Clear();
     }

@@ -34,6 +34,7 @@ public sealed unsafe partial class GLGraphicsDevice
         CreateQuad();
         CreateShadowResources();
         CreateSkinningResources();
+        CreatePostAntialiasing();
     }
 
     // A full-screen quad in clip space; UV (0, 0) is the top-left corner.

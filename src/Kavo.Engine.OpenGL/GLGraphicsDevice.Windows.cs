@@ -46,6 +46,7 @@ public sealed unsafe partial class GLGraphicsDevice
 
     public void BeginFrame()
     {
+        DropPendingFinishes();
         StartTextInput();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))

@@ -28,6 +28,7 @@ public sealed unsafe partial class GLGraphicsDevice : IGraphicsDevice
     public GLGraphicsDevice(GLDeviceOptions options)
     {
         _options = options;
+        NativeHeapTuning.Apply();
         if (!InitVideo())
             throw new GLUnavailableException($"SDL video could not start: {SDL3.SDL_GetError()}");
         SDL3.SDL_GL_ResetAttributes();

@@ -15,7 +15,8 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
 
     /// <summary>The program of the variant that the material's and the global keywords select, or none when it does not compile.</summary>
     /// <remarks>Variants are looked up by a mask of the shader's enabled keywords, so drawing allocates nothing; the first
-    /// <see cref="MaxKeywords"/> keywords a shader declares select variants. How the draw is lit by additional lights
+    /// <see cref="MaxKeywords"/> keywords a shader declares select variants, then its optional textures (whether the material
+    /// sets each, KAVO_HAS followed by the sampler's name). How the draw is lit by additional lights
     /// selects one too (the prelude's KAVO_ADDITIONAL_LIGHTS_PIXEL or KAVO_ADDITIONAL_LIGHTS_VERTEX), and so does how it samples
     /// the shadow map (KAVO_SHADOWS, with KAVO_SHADOWS_SOFT).</remarks>
     public GLProgram? Variant(Shader shader, Material? material, IReadOnlySet<string> globalKeywords,
@@ -23,10 +24,14 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
     {
         var source = shader.Source;
         var keywords = source.Keywords;
+        var optional = source.OptionalTextures;
         int count = Math.Min(keywords.Count, MaxKeywords);
+        int optionalCount = Math.Min(optional.Count, MaxKeywords - count);
         ulong mask = 0;
         for (int i = 0; i < count; i++)
             if ((material?.IsKeywordEnabled(keywords[i]) ?? false) || globalKeywords.Contains(keywords[i])) mask |= 1UL << i;
+        for (int i = 0; i < optionalCount; i++)
+            if (material?.GetTexture(optional[i]) is { IsAlive: true }) mask |= 1UL << (count + i);
 
         if (!_variants.TryGetValue(shader, out var byKeywords)) _variants[shader] = byKeywords = new Dictionary<(ulong, AdditionalLightsMode, ShadowSampling), GLProgram?>();
         if (byKeywords.TryGetValue((mask, lights, shadows), out var program)) return program;
@@ -38,6 +43,8 @@ internal sealed class ShaderCompiler(GL gl, EngineLog log)
         var key = string.Join(' ', _keywordScratch);
         var defines = new StringBuilder();
         foreach (var keyword in _keywordScratch) defines.Append("#define ").Append(keyword).Append('\n');
+        for (int i = 0; i < optionalCount; i++)
+            if ((mask & (1UL << (count + i))) != 0) defines.Append("#define KAVO_HAS").Append(optional[i]).Append('\n');
         if (lights == AdditionalLightsMode.PerPixel) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_PIXEL\n");
         if (lights == AdditionalLightsMode.PerVertex) defines.Append("#define KAVO_ADDITIONAL_LIGHTS_VERTEX\n");
         if (shadows != ShadowSampling.Off) defines.Append("#define KAVO_SHADOWS\n");

@@ -39,7 +39,9 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
     /// <summary>The picture stands upright: the hair, dark brown (green well above blue, unlike the lips and the mouth, and well
     /// below red, unlike skin in shadow), lies in its upper half.</summary>
     /// <param name="hairShare">The picture's pixels per hair pixel at most: the head of a body in the half-body view is smaller.</param>
-    private static void AssertUpright(string png, int width, int height, int hairShare = 50)
+    /// <param name="middleColumns">Only the middle half of the columns counts: a body's arms, shaded dark underneath, may reach
+    /// the lower half's sides in any pose of its stream.</param>
+    private static void AssertUpright(string png, int width, int height, int hairShare = 50, bool middleColumns = false)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((width, height), (image.Width, image.Height));
@@ -49,6 +51,8 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         {
             int i = (y * width + x) * 4;
             byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            // Mostly covered pixels only: the anti-aliased rim's faint pixels carry colours the PNG's straight alpha magnifies.
+            if (image.Data[i + 3] < 128 || (middleColumns && (x < width / 4 || x >= width - width / 4))) continue;
             if (r > 24 && g > b + r / 8 && g < r * 3 / 4) _ = y < height / 2 ? upper++ : lower++;
         }
         Assert.True(upper > 3 * lower && upper > width * height / hairShare, $"{png}: hair pixels {upper} above, {lower} below the middle");
@@ -114,7 +118,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         AssertInOrder(lines, "BodyComponent]] command:cmd_setViewport,param0", "BodyComponent]] SetViewport: Whole");
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         Assert.Equal(["role-7.png", "role-8.png"], Directory.GetFiles(captures).Select(Path.GetFileName).Order());
-        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640, hairShare: 400);
+        AssertUpright(Path.Combine(captures, "role-7.png"), 480, 640, hairShare: 400, middleColumns: true);
     }
 
     [SkippableFact]
@@ -181,7 +185,7 @@ public sealed partial class SampleScenarioTests(SampleContentFixture content) : 
         Assert.DoesNotContain(lines, l => l.StartsWith("E "));
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 8, 9 }.Select(id => $"role-{id}.png"), Directory.GetFiles(captures).Select(Path.GetFileName).Order());
         foreach (var id in new[] { 3, 5 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 360, 640);
-        foreach (var id in new[] { 8, 9 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640, hairShare: 400);
+        foreach (var id in new[] { 8, 9 }) AssertUpright(Path.Combine(captures, $"role-{id}.png"), 480, 640, hairShare: 400, middleColumns: true);
         foreach (var id in new[] { 8, 9 }) Assert.Contains($"D [Lumo:{KavoAvatar.VersionName.LumoCodeVersion} [BodyComponent]] landmark posing on, role id: {id}, IK: on", lines);
     }
 

@@ -60,7 +60,7 @@ internal static class BodyAvatar
             builder.CreateSkin(BodyMeshNode + "_Skin", body.JointNames.Select(n => skeleton.Nodes[n]).ToArray(), skeleton.Nodes["KAVO1"]));
         AddUnderwear(builder, skeleton, male);
 
-        var binder = HeadAssembly.GpuBinder(male ? "MaleBodyBlendShapeBinder" : "FemaleBodyBlendShapeBinder");
+        var binder = HeadAssembly.Binder(male ? "MaleBodyBlendShapeBinder" : "FemaleBodyBlendShapeBinder");
         var face = HeadFace(head.Face);
         HeadAssembly.AddMeshes(builder, skeleton, head, look, binder, face: face);
 

@@ -27,7 +27,7 @@ internal static class FaceAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         var model = builder.CreateNode(ModelNode, builder.Root);
         HeadAssembly.AddMaterials(builder, Look);
-        var face = HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"), model);
+        var face = HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.Binder("ZadAduviDaravIdezer"), model);
         GltfBuilder.AddComponent(face, Component("ReziViridiComputer"));
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);

@@ -77,10 +77,9 @@ internal static class HeadAssembly
             return node;
         }
 
-        var shader = AssetRef(ShaderFiles.BlendShape);
         var faceNode = Skinned(FaceNode, face ?? head.Face, HeadRig.FaceJoints, faceBinder);
         GltfBuilder.AddComponent(faceNode, Component("SkinAttachment"));
-        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder, ("blendShapeShader", shader.DeepClone())));
+        Skinned("KAVO_Eyes", head.Eyes, FaceParts.EyeJoints, Component(MouthPartBinder));
         // The face's binder reshapes jawOpen; teeth and tongue take the same reshaping, so the lower teeth stay with the jaw.
         Skinned("KAVO_Teeth", head.Teeth, FaceParts.TeethJoints, Component(MouthPartBinder));
         Skinned("KAVO_Tongue", head.Tongue, FaceParts.TongueJoints, Component(MouthPartBinder));
@@ -127,8 +126,9 @@ internal static class HeadAssembly
         ];
     }
 
-    /// <summary>The face binder with the blend-shape compute shader (GPU path).</summary>
-    public static JsonObject GpuBinder(string type) => Component(type, ("blendShapeShader", AssetRef(ShaderFiles.BlendShape)));
+    /// <summary>A face binder without a blend-shape compute shader: the engine applies its weights on the CPU (sparsely, the
+    /// renderers side by side), which on a software rasteriser costs a fraction of a compute dispatch per blend shape.</summary>
+    public static JsonObject Binder(string type) => Component(type);
 
     private static JsonArray Vec4(Vector3 c, float a) => Color(c.X, c.Y, c.Z, a);
 

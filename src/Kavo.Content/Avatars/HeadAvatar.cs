@@ -27,7 +27,7 @@ internal static class HeadAvatar
         skeleton.Create(builder, builder.Root, Vector3.Zero);
         HeadAssembly.AddMaterials(builder, Look);
         builder.AddMaterial(new MaterialSpec("Shirt") { Shader = Shaders.ShaderFiles.ClothShaderName }.Texture("_MainTex", AssetRef("shirt.png")));
-        HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.GpuBinder("ZadAduviDaravIdezer"));
+        HeadAssembly.AddMeshes(builder, skeleton, head, Look, HeadAssembly.Binder("ZadAduviDaravIdezer"));
         AddBust(builder, skeleton);
 
         var table = Face.FaceShapeTable.ModelTable(skeleton);

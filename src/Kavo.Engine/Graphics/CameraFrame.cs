@@ -53,6 +53,9 @@ public sealed class CameraFrame
     /// <summary>Multisample count: 1, 2, 4 or 8.</summary>
     public int Msaa { get; internal set; } = 1;
 
+    /// <summary>Post-process anti-aliasing; <see cref="AntialiasingMode.None"/> while <see cref="Msaa"/> is above 1.</summary>
+    public AntialiasingMode Antialiasing { get; internal set; }
+
     /// <summary>Factor on the resolution the camera renders at before it is scaled into its target.</summary>
     public float RenderScale { get; internal set; } = 1f;
 

@@ -39,7 +39,15 @@ public interface IGraphicsDevice : IDisposable
     void RenderShadowMap(ShadowMapFrame map);
 
     /// <summary>Renders one camera: clear, sky box, then the draws in the given order, shadowed by its tile of the frame's shadow map.</summary>
+    /// <remarks>The picture may stay in a buffer of the device's own (multisampled, scaled, to be anti-aliased) until
+    /// <see cref="FinishCamera"/> writes it into the camera's target.</remarks>
     void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws);
+
+    /// <summary>Writes what <see cref="RenderCamera"/> drew for <paramref name="camera"/> in this frame into its target
+    /// (resolve, scaling, anti-aliasing); nothing when it drew there directly.</summary>
+    /// <remarks>Called once for every camera the frame rendered, after all of them rendered, in the same order: a software
+    /// rasteriser then draws the cameras without waiting for each picture before the next camera's draws are issued.</remarks>
+    void FinishCamera(Camera camera);
 
     /// <summary>Draws <paramref name="source"/> through <paramref name="material"/> over the whole of <paramref name="target"/> (none: display 0).</summary>
     void Blit(Texture? source, RenderTexture? target, Material material);

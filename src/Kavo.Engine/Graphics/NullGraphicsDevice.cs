@@ -52,6 +52,10 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public void RenderShadowMap(ShadowMapFrame map) => ShadowMaps++;
 
+    public void FinishCamera(Camera camera)
+    {
+    }
+
     public void RenderCamera(CameraFrame frame, ReadOnlySpan<DrawCommand> draws)
     {
         CameraPasses++;

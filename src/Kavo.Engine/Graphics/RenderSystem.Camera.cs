@@ -8,18 +8,39 @@ public sealed partial class RenderSystem
     /// so that one bad camera never keeps the others from rendering.</summary>
     private bool TryRenderCamera(Camera camera)
     {
-        var key = (camera.InstanceId, camera.targetTexture is { IsAlive: true } target ? target.InstanceId : 0);
-        if (_failedTargets.Contains(key)) return false;
+        if (_failedTargets.Contains(FailureKey(camera))) return false;
         try
         {
             return RenderCamera(camera);
         }
         catch (Exception e)
         {
-            _failedTargets.Add(key);
-            Engine.Log.LogError($"camera '{camera.Name}' failed to render and is skipped until its target changes: {e.Message}");
+            ReportFailure(camera, e);
             return false;
         }
+    }
+
+    /// <summary>Has the device write the camera's picture into its target; a failure is handled as one of the pass.</summary>
+    private bool TryFinishCamera(Camera camera)
+    {
+        try
+        {
+            Device.FinishCamera(camera);
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportFailure(camera, e);
+            return false;
+        }
+    }
+
+    private static (int, int) FailureKey(Camera camera) => (camera.InstanceId, camera.targetTexture is { IsAlive: true } target ? target.InstanceId : 0);
+
+    private void ReportFailure(Camera camera, Exception e)
+    {
+        _failedTargets.Add(FailureKey(camera));
+        Engine.Log.LogError($"camera '{camera.Name}' failed to render and is skipped until its target changes: {e.Message}");
     }
 
     /// <summary>Culls, orders and hands one camera to the device; false when the camera cannot render.</summary>
@@ -29,9 +50,7 @@ public sealed partial class RenderSystem
         var target = camera.targetTexture is { IsAlive: true } texture ? texture : null;
         int display = ClampDisplay(camera.targetDisplay);
 
-        var (width, height) = GetTargetSize(camera);
         var rect = camera.rect;
-        float aspect = width * rect.Z > 0 && height * rect.W > 0 ? width * rect.Z / (height * rect.W) : 1f;
         var settings = PipelineSettings;
         var light = MainLight();
         var ambient = Environment.EffectiveAmbient;
@@ -46,7 +65,7 @@ public sealed partial class RenderSystem
         _frame.Background = camera.backgroundColor;
         _frame.Skybox = camera.clearFlags == CameraClearFlags.Skybox && Environment.Skybox is { IsAlive: true } sky ? sky : null;
         _frame.View = camera.WorldToCameraMatrix;
-        _frame.Projection = camera.GetProjectionMatrix(aspect);
+        _frame.Projection = ProjectionOf(camera);
         _frame.Position = camera.Node.Position;
         _frame.Forward = camera.Node.Forward;
         _frame.Time = new Vector4(time, MathF.Sin(time), MathF.Cos(time), Engine.FrameTime.DeltaTime);
@@ -63,13 +82,24 @@ public sealed partial class RenderSystem
             Strength: Math.Clamp(light?.shadowStrength ?? 1f, 0f, 1f));
         CollectAdditionalLights(light, settings);
         _frame.Msaa = settings.EffectiveMsaa;
+        // Multisampling already smooths the edges; the post pass would only soften the picture further.
+        _frame.Antialiasing = _frame.Msaa > 1 ? AntialiasingMode.None : camera.antialiasing;
         _frame.RenderScale = settings.EffectiveRenderScale;
         _frame.GlobalKeywords = GlobalKeywords;
 
-        BuildDrawList(camera);
+        BuildDrawList(camera, new Frustum(_frame.View * _frame.Projection));
         Device.RenderCamera(_frame, _drawList.Sorted);
         if (target is not null) target.RenderVersion++;
         return true;
+    }
+
+    /// <summary>The camera's projection for the part of its target it draws into.</summary>
+    private Matrix4x4 ProjectionOf(Camera camera)
+    {
+        var (width, height) = GetTargetSize(camera);
+        var rect = camera.rect;
+        float aspect = width * rect.Z > 0 && height * rect.W > 0 ? width * rect.Z / (height * rect.W) : 1f;
+        return camera.GetProjectionMatrix(aspect);
     }
 
     /// <summary>False for a camera whose display is off or whose render texture has no pixels (logged once).</summary>
@@ -113,7 +143,9 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The camera's draws: opaque queues front to back, queues above 2500 back to front.</summary>
-    private void BuildDrawList(Camera camera)
+    /// <remarks>Renderers whose box lies outside the camera's view are left out before they are deformed: the vertex work and
+    /// triangle set-up of a draw cost as much when all its triangles are clipped away.</remarks>
+    private void BuildDrawList(Camera camera, Frustum frustum)
     {
         _drawList.Clear();
         int frame = Engine.FrameTime.FrameCount;
@@ -121,7 +153,8 @@ public sealed partial class RenderSystem
         foreach (var renderer in _renderers)
         {
             if (!renderer.IsActiveAndEnabled || !camera.SeesLayer(renderer.Node.Layer)) continue;
-            if (!PrepareDraw(renderer, frame, out var data)) continue;
+            if (!renderer.TryPrepare(frame, out var data) || !frustum.Intersects(renderer.FrameBounds(frame, data))) continue;
+            if (!PrepareDraw(renderer, frame, out data)) continue;
             var materials = renderer.ActiveMaterials;
             var center = renderer.WorldCenter(data);
             float distance = Vector3.DistanceSquared(center, eye);
@@ -130,6 +163,7 @@ public sealed partial class RenderSystem
             for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material) continue;
+                if (subMeshes > 1 && !frustum.Intersects(renderer.SubMeshFrameBounds(frame, data, i))) continue;
                 var draw = DrawOf(renderer, data, i, material, renderer.castShadows) with { AdditionalLights = lights };
                 _drawList.Add(draw, material.RenderQueue, distance);
             }

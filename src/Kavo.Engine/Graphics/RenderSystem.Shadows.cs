@@ -9,10 +9,54 @@ public sealed partial class RenderSystem
     private readonly ShadowMapFrame _shadowMap = new();
     private readonly List<ShadowGroup> _shadowGroups = new();
     private readonly Dictionary<Camera, ShadowTile> _cameraTiles = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Camera> _fittedCameras = new(ReferenceEqualityComparer.Instance);
+    private Light? _fittedLight;
+    private Vector3 _fittedTravel;
+    private int _fittedResolution;
+    private readonly List<(Renderer Renderer, int SubMesh, Bounds Bounds)> _fittedCasters = new();
+    private int _fittedCasterCount;
     private int _groupCount;
 
-    /// <summary>The main light's shadow map of the current frame (empty when nothing is shadowed).</summary>
+    /// <summary>How far a caster may move or change its box, as a share of its box's size, before the last map no longer serves.</summary>
+    private const float CasterDrift = 0.03f;
+
+    /// <summary>The main light's shadow map that the cameras sample (empty when nothing is shadowed).</summary>
+    /// <remarks>With <see cref="ShadowMapOneFrameLate"/> it is rendered after a frame's cameras, for the next frame's.</remarks>
     public ShadowMapFrame ShadowMap => _shadowMap;
+
+    /// <summary>Whether the shadow map is rendered after the cameras, with the frame's casters, and sampled by the next
+    /// frame's cameras; a frame whose cameras or light the last map was not made for, or whose casters moved more than a
+    /// little since, renders its own first.</summary>
+    /// <remarks>On a renderer that draws in the background (a software rasteriser's threads) a camera pass that samples a map
+    /// rendered just before waits for it; one frame later it is done. Shadows then trail their casters by one frame.</remarks>
+    public bool ShadowMapOneFrameLate { get; set; } = true;
+
+    /// <summary>True when the last map was fitted for every camera of this frame, with the light as it is now, and its casters
+    /// have hardly moved since: a caster that jumps (a new pose, a turned avatar) would cast last frame's shadow.</summary>
+    private bool LastShadowMapServes(int frame)
+    {
+        if (MainLight() is not { } light || !CastsShadows(light, PipelineSettings)) return false;
+        if (!ReferenceEquals(light, _fittedLight) || light.Node.Forward != _fittedTravel || PipelineSettings.mainLightShadowmapResolution != _fittedResolution) return false;
+        foreach (var camera in _frameCameras)
+            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera) && !_fittedCameras.Contains(camera)) return false;
+        if (CastingRenderers() != _fittedCasterCount) return false;
+        foreach (var (renderer, subMesh, fitted) in _fittedCasters)
+        {
+            if (!renderer.IsAlive || !renderer.IsActiveAndEnabled || !renderer.TryPrepare(frame, out var data)) return false;
+            var now = renderer.SubMeshFrameBounds(frame, data, subMesh);
+            float drift = MathF.Max(CasterDrift * fitted.Extents.Length(), 1e-5f);
+            if (Vector3.Distance(now.Center, fitted.Center) > drift || Vector3.Distance(now.Extents, fitted.Extents) > drift) return false;
+        }
+        return true;
+    }
+
+    private int CastingRenderers()
+    {
+        int count = 0;
+        foreach (var renderer in _renderers)
+            if (renderer.castShadows && renderer.IsActiveAndEnabled) count++;
+        return count;
+    }
 
     /// <summary>Fits and renders the frame's shadow map: one tile per culling mask among the cameras that render.</summary>
     /// <remarks>
@@ -24,12 +68,23 @@ public sealed partial class RenderSystem
     {
         _shadowMap.Clear();
         _cameraTiles.Clear();
+        _fittedCameras.Clear();
+        _fittedCasters.Clear();
+        _fittedCasterCount = CastingRenderers();
+        _fittedLight = null;
         var settings = PipelineSettings;
         if (MainLight() is not { } light || !CastsShadows(light, settings)) return;
+        _fittedLight = light;
+        _fittedTravel = light.Node.Forward;
+        _fittedResolution = settings.mainLightShadowmapResolution;
 
         _groupCount = 0;
         foreach (var camera in _frameCameras)
-            if (camera.IsAlive && camera.IsActiveAndEnabled && CanRender(camera)) GroupOf(camera.cullingMask).Cameras.Add(camera);
+        {
+            if (!camera.IsAlive || !camera.IsActiveAndEnabled || !CanRender(camera)) continue;
+            GroupOf(camera.cullingMask).Add(camera, new Frustum(camera.WorldToCameraMatrix * ProjectionOf(camera)));
+            _fittedCameras.Add(camera);
+        }
 
         var travel = Vec3.SafeNormalize(light.Node.Forward);
         if (travel == Vector3.Zero) travel = Vector3.UnitZ;
@@ -37,7 +92,7 @@ public sealed partial class RenderSystem
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Quat.LookRotation(travel, up)), out var worldToLight);
         int fitted = 0;
         for (int g = 0; g < _groupCount; g++)
-            if (FitGroup(_shadowGroups[g], frame, worldToLight, settings.shadowDistance)) fitted++;
+            if (FitGroup(_shadowGroups[g], frame, worldToLight, travel, settings.shadowDistance)) fitted++;
         if (fitted == 0) return;
 
         int resolution = Math.Clamp(settings.mainLightShadowmapResolution, 64, 8192);
@@ -75,28 +130,40 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>Adds the group's casters to the map and fits its box; false when it has no caster or no receiver in reach.</summary>
-    private bool FitGroup(ShadowGroup group, int frame, Matrix4x4 worldToLight, float distance)
+    /// <remarks>Receivers count where a camera of the group sees them; casters where their shadow, cast along the light's
+    /// <paramref name="travel"/> as far as the shadow distance, can fall into a camera's view.</remarks>
+    private bool FitGroup(ShadowGroup group, int frame, Matrix4x4 worldToLight, Vector3 travel, float distance)
     {
         int first = _shadowMap.CasterCount;
         var casters = new LightBox();
         var receivers = new LightBox();
+        var reach = travel * distance;
         foreach (var renderer in _renderers)
         {
             if (!renderer.IsActiveAndEnabled || (group.CullingMask & (1 << renderer.Node.Layer)) == 0) continue;
-            if (!(renderer.castShadows || renderer.receiveShadows) || !PrepareDraw(renderer, frame, out var data)) continue;
-            var bounds = renderer.WorldBounds(data);
+            if (!(renderer.castShadows || renderer.receiveShadows) || !renderer.TryPrepare(frame, out var data)) continue;
+            var bounds = renderer.FrameBounds(frame, data);
             if (!group.Reaches(bounds, distance)) continue;
-            if (renderer.receiveShadows) receivers.Add(bounds, worldToLight);
-            if (!renderer.castShadows) continue;
+            bool receives = renderer.receiveShadows && group.Sees(bounds);
+            bool casts = renderer.castShadows && group.SeesShadowOf(bounds, reach);
+            if ((!receives && !casts) || !PrepareDraw(renderer, frame, out data)) continue;
+            if (receives) receivers.Add(bounds, worldToLight);
+            if (!casts) continue;
             var materials = renderer.ActiveMaterials;
-            bool casts = false;
-            for (int i = 0; i < data.Mesh.SubMeshCount && i < materials.Length; i++)
+            bool added = false;
+            int subMeshes = data.Mesh.SubMeshCount;
+            for (int i = 0; i < subMeshes && i < materials.Length; i++)
             {
                 if (materials[i] is not { IsAlive: true } material || material.RenderQueue > OpaqueQueueEnd) continue;
+                var part = renderer.SubMeshFrameBounds(frame, data, i);
+                if (subMeshes > 1 && !group.SeesShadowOf(part, reach)) continue;
                 _shadowMap.AddCaster(DrawOf(renderer, data, i, material, true));
-                casts = true;
+                // Each part is watched on its own: an arm raised moves its sub-mesh's box much more than the whole body's.
+                _fittedCasters.Add((renderer, i, part));
+                added = true;
             }
-            if (casts) casters.Add(bounds, worldToLight);
+            if (!added) continue;
+            casters.Add(bounds, worldToLight);
         }
         group.Fitted = casters.IsSet && receivers.IsSet;
         if (!group.Fitted)
@@ -133,6 +200,7 @@ public sealed partial class RenderSystem
         private float _far;
         private int _firstCaster;
         private int _casterCount;
+        private readonly List<Frustum> _views = new();
 
         public int CullingMask { get; private set; }
 
@@ -144,7 +212,30 @@ public sealed partial class RenderSystem
         {
             CullingMask = cullingMask;
             Cameras.Clear();
+            _views.Clear();
             Fitted = false;
+        }
+
+        public void Add(Camera camera, Frustum view)
+        {
+            Cameras.Add(camera);
+            _views.Add(view);
+        }
+
+        /// <summary>True when a camera of the group can see the box.</summary>
+        public bool Sees(Bounds bounds)
+        {
+            foreach (var view in _views)
+                if (view.Intersects(bounds)) return true;
+            return false;
+        }
+
+        /// <summary>True when the shadow of the box, cast along <paramref name="reach"/>, can fall into a camera's view.</summary>
+        public bool SeesShadowOf(Bounds bounds, Vector3 reach)
+        {
+            foreach (var view in _views)
+                if (view.IntersectsSwept(bounds, reach)) return true;
+            return false;
         }
 
         /// <summary>True when the box lies within the shadow distance of one of the cameras.</summary>

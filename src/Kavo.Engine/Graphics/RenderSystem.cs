@@ -14,6 +14,7 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _ordered = new();
     private readonly List<Camera> _frameCameras = new();
+    private readonly List<Camera> _renderedCameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<(string Path, int Display)> _screenshots = new();
@@ -49,7 +50,8 @@ public sealed partial class RenderSystem : EngineSystem
     /// <summary>Raised before each camera renders.</summary>
     public event Action<RenderContext, Camera>? BeginCameraRendering;
 
-    /// <summary>Raised after each camera rendered, once per camera per frame.</summary>
+    /// <summary>Raised after each camera rendered, once per camera per frame; the cameras of a frame all render first, then
+    /// each camera's picture is finished into its target and its event raised, in camera order.</summary>
     public event Action<RenderContext, Camera>? EndCameraRendering;
 
     /// <summary>Raised after <see cref="EndCameraRendering"/> for each camera.</summary>
@@ -76,12 +78,22 @@ public sealed partial class RenderSystem : EngineSystem
         _frameCameras.Clear();
         _frameCameras.AddRange(CamerasInOrder());
         DeformFrame(_context.FrameCount);
-        RenderShadowMap(_context.FrameCount);
+        // A late map is rendered after the cameras and sampled by the next frame's, so no camera pass waits for it.
+        bool late = ShadowMapOneFrameLate && LastShadowMapServes(_context.FrameCount);
+        if (!late) RenderShadowMap(_context.FrameCount);
+        _renderedCameras.Clear();
         foreach (var camera in _frameCameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
             Raise(BeginCameraRendering, _beginHandlers, camera);
-            if (!TryRenderCamera(camera)) continue;
+            if (TryRenderCamera(camera)) _renderedCameras.Add(camera);
+        }
+        // The next frame's map is issued while the cameras' pictures are still being drawn; finishing a picture waits for it.
+        if (late) RenderShadowMap(_context.FrameCount);
+        // Every picture is finished into its target before the camera's end event, which may hand the target on.
+        foreach (var camera in _renderedCameras)
+        {
+            if (!TryFinishCamera(camera)) continue;
             Raise(EndCameraRendering, _endHandlers, camera);
             if (PostRender is { } postRender)
             {
@@ -95,6 +107,7 @@ public sealed partial class RenderSystem : EngineSystem
                 }
             }
         }
+        _renderedCameras.Clear();
         _frameCameras.Clear();
     }
 

@@ -44,6 +44,9 @@ public sealed partial class Camera : Behaviour
     /// <summary>Part of the target drawn into, in normalised coordinates (x, y from the top-left, width, height).</summary>
     public Vector4 rect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>Post-process anti-aliasing of the finished picture, applied when the pipeline does not multisample.</summary>
+    public AntialiasingMode antialiasing;
+
     public float FieldOfView
     {
         get => fieldOfView;

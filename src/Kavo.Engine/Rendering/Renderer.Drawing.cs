@@ -6,6 +6,8 @@ public abstract partial class Renderer
 {
     private int _preparedFrame = -1;
     private RendererDrawData _prepared;
+    private int _boundsFrame = -1;
+    private Bounds _frameBounds;
 
     /// <summary>Whether the renderer draws into the main light's shadow map.</summary>
     public bool castShadows = true;
@@ -25,6 +27,21 @@ public abstract partial class Renderer
 
     /// <summary>World-space box around what the renderer draws this frame.</summary>
     internal virtual Bounds WorldBounds(in RendererDrawData data) => data.Mesh.Bounds.Transformed(data.ObjectToWorld);
+
+    /// <summary>The world box of <paramref name="data"/>, the draw data of <paramref name="frame"/>: computed once per frame
+    /// however many cameras and shadow tiles ask.</summary>
+    internal Bounds FrameBounds(int frame, in RendererDrawData data)
+    {
+        if (_boundsFrame != frame)
+        {
+            _boundsFrame = frame;
+            _frameBounds = WorldBounds(data);
+        }
+        return _frameBounds;
+    }
+
+    /// <summary>The world box of one sub-mesh in <paramref name="frame"/>; the whole renderer's unless a renderer knows better.</summary>
+    internal virtual Bounds SubMeshFrameBounds(int frame, in RendererDrawData data, int subMesh) => FrameBounds(frame, data);
 
     /// <summary>This frame's draw data, computed once per frame however many cameras draw the renderer.</summary>
     internal bool TryPrepare(int frame, out RendererDrawData data)

@@ -20,6 +20,12 @@ public sealed partial class ShaderSource
     /// <summary>Keywords that select variants.</summary>
     public IReadOnlyList<string> Keywords { get; private set; } = [];
 
+    /// <summary>Samplers that select variants by whether the material sets a texture for them (#optional): the variant of a
+    /// material that sets one is compiled with KAVO_HAS followed by the sampler's name defined (KAVO_HAS_MaskTex).</summary>
+    /// <remarks>An unset sampler reads the engine's opaque white texture; a shader that leaves such reads out of the other
+    /// variant draws the same picture without paying for them.</remarks>
+    public IReadOnlyList<string> OptionalTextures { get; private set; } = [];
+
     /// <summary>Code shared by both stages, with the line it starts on.</summary>
     public SourceBlock Common { get; private set; } = new("", 1);
 
@@ -36,6 +42,7 @@ public sealed partial class ShaderSource
     {
         var result = new ShaderSource { Name = fallbackName };
         var keywords = new List<string>();
+        var optional = new List<string>();
         var blocks = new Dictionary<string, (System.Text.StringBuilder Code, int Line)>
         {
             ["common"] = (new(), 1),
@@ -55,7 +62,7 @@ public sealed partial class ShaderSource
             }
             if (TryDirective(trimmed, out var directive, out var value))
             {
-                result.Apply(directive, value, keywords, i + 1);
+                result.Apply(directive, value, directive == "optional" ? optional : keywords, i + 1);
                 blocks[current].Code.Append('\n');
                 continue;
             }
@@ -64,6 +71,7 @@ public sealed partial class ShaderSource
         if (!blocks.ContainsKey("vertex") || !blocks.ContainsKey("fragment"))
             throw new FormatException($"shader '{result.Name}' needs a #vertex and a #fragment section");
         result.Keywords = keywords;
+        result.OptionalTextures = optional;
         result.Common = new SourceBlock(blocks["common"].Code.ToString(), 1);
         result.Vertex = new SourceBlock(blocks["vertex"].Code.ToString(), blocks["vertex"].Line);
         result.Fragment = new SourceBlock(blocks["fragment"].Code.ToString(), blocks["fragment"].Line);
@@ -129,7 +137,7 @@ public sealed partial class ShaderSource
             case "cull":
                 Cull = value switch { "back" => CullMode.Back, "front" => CullMode.Front, "off" => CullMode.Off, _ => throw Bad(directive, value, line) };
                 break;
-            case "keywords":
+            case "keywords" or "optional":
                 foreach (var keyword in value.Split(' ', StringSplitOptions.RemoveEmptyEntries))
                     if (!keywords.Contains(keyword)) keywords.Add(keyword);
                 break;
@@ -155,7 +163,7 @@ public sealed partial class ShaderSource
         return false;
     }
 
-    private static readonly string[] KnownDirectives = ["name", "queue", "blend", "zwrite", "ztest", "cull", "keywords"];
+    private static readonly string[] KnownDirectives = ["name", "queue", "blend", "zwrite", "ztest", "cull", "keywords", "optional"];
 
     private static string StripComment(string line)
     {

@@ -12,11 +12,21 @@ internal sealed class SkinnedBounds
     private readonly Bounds?[] _perBone;
     private readonly Bounds? _unweighted;
 
-    public SkinnedBounds(Mesh mesh)
+    /// <param name="mesh">The skinned mesh.</param>
+    /// <param name="subMesh">Only the vertices this sub-mesh's triangles use; none: every vertex.</param>
+    /// <param name="reach">The blend shapes' reach per vertex (<see cref="Reach"/>), when already known.</param>
+    public SkinnedBounds(Mesh mesh, int? subMesh = null, float[]? reach = null)
     {
         MeshVersion = mesh.Version;
         var positions = mesh.VertexSpan;
-        var reach = Reach(mesh);
+        reach ??= Reach(mesh);
+        bool[]? used = null;
+        if (subMesh is { } s)
+        {
+            used = new bool[positions.Length];
+            foreach (int index in mesh.GetTriangleSpan(s))
+                if ((uint)index < (uint)used.Length) used[index] = true;
+        }
         var counts = mesh.BonesPerVertex;
         var weights = mesh.AllBoneWeights;
         var min = new Vector3[mesh.BindPoseSpan.Length];
@@ -27,6 +37,11 @@ internal sealed class SkinnedBounds
         int start = 0;
         for (int v = 0; v < positions.Length; v++)
         {
+            if (used is not null && !used[v])
+            {
+                if (v < counts.Length) start += counts[v];
+                continue;
+            }
             var grow = new Vector3(reach[v]);
             var lo = positions[v] - grow;
             var hi = positions[v] + grow;
@@ -58,7 +73,7 @@ internal sealed class SkinnedBounds
     public int MeshVersion { get; }
 
     /// <summary>How far the blend shapes can move each vertex at full weight: every frame's delta added, an upper bound.</summary>
-    private static float[] Reach(Mesh mesh)
+    public static float[] Reach(Mesh mesh)
     {
         var reach = new float[mesh.VertexCount];
         for (int s = 0; s < mesh.BlendShapeCount; s++)

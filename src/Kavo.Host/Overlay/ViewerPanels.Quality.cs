@@ -18,7 +18,9 @@ internal sealed partial class ViewerPanels
         ImGui.Text($"level {level}   preset {preset}");
 
         var s = RenderPipeline.settings;
-        ImGui.Text($"target fps {Cap(Application.targetFrameRate)}   vsync {QualitySettings.vSyncCount}   msaa {s.EffectiveMsaa}x   scale {s.EffectiveRenderScale:0.##}");
+        ImGui.Text($"target fps {Cap(Application.targetFrameRate)}   vsync {QualitySettings.vSyncCount}   scale {s.EffectiveRenderScale:0.##}");
+        // Role cameras ask for the post pass; a multisampling preset takes its place.
+        ImGui.Text(s.EffectiveMsaa > 1 ? $"anti-aliasing: msaa {s.EffectiveMsaa}x" : "anti-aliasing: post pass (fxaa) on role frames");
         ImGui.Text(s.supportsMainLightShadows
             ? $"shadows {s.mainLightShadowmapResolution} px to {s.shadowDistance:0.#} m, {(s.supportsSoftShadows ? "soft" : "hard")}"
             : "shadows off");

@@ -13,7 +13,8 @@ public sealed class AdditionalLightSelectionTests : IDisposable
     public AdditionalLightSelectionTests()
     {
         _engine = Engine.Create(new EngineOptions(_clock, ConsoleLogMinimum: null, GraphicsDevice: () => _device));
-        new Node("camera").AddComponent<Camera>().targetTexture = new RenderTexture(16, 16, 16, name: "target");
+        // Far enough back to see every renderer of the tests: renderers outside a camera's view are not drawn.
+        new Node("camera") { LocalPosition = new Vector3(0, 0, -30) }.AddComponent<Camera>().targetTexture = new RenderTexture(16, 16, 16, name: "target");
         // The main light never counts as an additional light.
         new Node("sun").AddComponent<Light>();
     }

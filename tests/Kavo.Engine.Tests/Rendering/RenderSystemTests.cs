@@ -71,7 +71,7 @@ public sealed class RenderSystemTests : IDisposable
     }
 
     [Fact]
-    public void Cameras_render_in_depth_order_each_followed_by_its_end_event_and_post_render()
+    public void Cameras_render_in_depth_order_then_each_raises_its_end_event_and_post_render_in_the_same_order()
     {
         Camera("late", 2);
         Camera("early", -1);
@@ -91,8 +91,9 @@ public sealed class RenderSystemTests : IDisposable
 
         Step();
 
-        // The camera of the inactive display 1 starts but draws nothing and raises no end event.
-        Assert.Equal(["begin early", "end early", "post early", "begin elsewhere", "begin late", "end late", "post late"], order);
+        // The camera of the inactive display 1 starts but draws nothing and raises no end event; the pictures are finished
+        // into their targets after every camera rendered, each before its own end event.
+        Assert.Equal(["begin early", "begin elsewhere", "begin late", "end early", "post early", "end late", "post late"], order);
         Assert.Equal(["early", "late"], _device.Passes.Select(p => p.Camera));
         Assert.Contains(_errors, e => e.Contains("handler failure"));
     }

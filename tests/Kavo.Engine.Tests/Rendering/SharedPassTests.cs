@@ -199,8 +199,100 @@ public sealed class SharedPassTests : IDisposable
         Camera("6", new Vector3(20, 0.5f, 2), 1 << 6);
 
         Step();
-        string[] passes = shadows ? ["shadow map", "camera 5", "camera 6"] : ["camera 5", "camera 6"];
-        Assert.Equal(["skin a", "skin b", .. passes], _device.Order);
+        string[] cameras = ["camera 5", "camera 6", "finish 5", "finish 6"];
+        // The first frame has no map yet: it renders one before its cameras.
+        Assert.Equal(["skin a", "skin b", .. shadows ? ["shadow map"] : Array.Empty<string>(), .. cameras], _device.Order);
+
+        // From then on the map is rendered after the cameras, with this frame's casters, for the next frame's; it is issued
+        // before the pictures are finished.
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["skin a", "skin b", "camera 5", "camera 6", .. shadows ? ["shadow map"] : Array.Empty<string>(), "finish 5", "finish 6"], _device.Order);
+    }
+
+    [Fact]
+    public void Renderers_outside_a_cameras_view_are_not_drawn_by_it_and_cast_into_its_tile_only_when_their_shadow_can_reach_it()
+    {
+        SkinnedQuad("seen", Vector3.Zero, layer: 5);
+        // Beside the view, and the light travels further away from it; above the view, and the light travels down into it.
+        SkinnedQuad("beside", new Vector3(5, 0, 0), layer: 5);
+        SkinnedQuad("above", new Vector3(0, 3, 0), layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+
+        Step();
+
+        Assert.Equal(["seen"], _device.Passes.Single().Draws.Select(d => d.Renderer.Name));
+        var casters = _device.ShadowMaps.Single().Single().Casters.Select(r => r.Name).ToArray();
+        Assert.Equal(["seen", "above"], casters);
+    }
+
+    [Fact]
+    public void A_sub_mesh_whose_bones_carry_it_out_of_the_view_is_not_drawn_while_the_rest_of_its_renderer_is()
+    {
+        var (renderer, upper) = SkinnedQuad("body", Vector3.Zero, layer: 5);
+        // The lower quad on the lower bone alone, the upper one on the upper bone alone: each sub-mesh has vertices of its own.
+        var mesh = new Mesh("two parts")
+        {
+            Vertices = [new(-0.25f, 0, 0), new(0.25f, 0, 0), new(-0.25f, 0.4f, 0), new(0.25f, 0.4f, 0),
+                new(-0.25f, 0.6f, 0), new(0.25f, 0.6f, 0), new(-0.25f, 1, 0), new(0.25f, 1, 0)],
+        };
+        mesh.SetTriangles([0, 2, 1, 1, 2, 3], 0);
+        mesh.SetTriangles([4, 6, 5, 5, 6, 7], 1);
+        mesh.SetBoneWeights([1, 1, 1, 1, 1, 1, 1, 1], [new(0, 1), new(0, 1), new(0, 1), new(0, 1), new(1, 1), new(1, 1), new(1, 1), new(1, 1)]);
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -0.5f, 0)];
+        renderer.SharedMesh = mesh;
+        renderer.SharedMaterials = [renderer.SharedMaterial!, new Material(Shader.Find(BuiltinShaders.LitName)!, "upper")];
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Assert.Equal([0, 1], _device.Passes[^1].Draws.Select(d => d.SubMesh));
+
+        upper.LocalPosition = new Vector3(0, 5, 0);
+        Step();
+        Assert.Equal([0], _device.Passes[^1].Draws.Select(d => d.SubMesh));
+    }
+
+    [Fact]
+    public void A_turned_light_or_a_new_camera_gets_its_shadow_map_before_the_cameras_of_that_frame()
+    {
+        SkinnedQuad("a", Vector3.Zero, layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Step();
+        Assert.Equal(["camera 5", "shadow map", "finish 5"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).TakeLast(3));
+
+        var sun = _engine.Graphics.Lights.Single();
+        sun.Node.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -0.6f, -0.72f)), Vector3.UnitY);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "finish 5"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)));
+
+        SkinnedQuad("b", new Vector3(20, 0, 0), layer: 6);
+        Camera("6", new Vector3(20, 0.5f, 2), 1 << 6);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "camera 6", "finish 5", "finish 6"], _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_caster_that_jumps_gets_its_shadow_map_before_the_cameras_and_one_that_drifts_a_little_the_late_one()
+    {
+        var (renderer, upper) = SkinnedQuad("a", Vector3.Zero, layer: 5);
+        Camera("5", new Vector3(0, 0.5f, 2), 1 << 5);
+        Step();
+        Step();
+        string[] Passes() => _device.Order.Where(o => !o.StartsWith("skin", StringComparison.Ordinal)).ToArray();
+
+        // A millimetre: the last map serves.
+        renderer.Node.LocalPosition = new Vector3(0.001f, 0, 0);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["camera 5", "shadow map", "finish 5"], Passes());
+
+        // The upper half swung aside: the box changes by far more than a few percent.
+        upper.LocalRotation = Quat.Euler(0, 0, 90);
+        _device.Order.Clear();
+        Step();
+        Assert.Equal(["shadow map", "camera 5", "finish 5"], Passes());
     }
 
     /// <summary>A renderer on the same bones and the same vertices as <paramref name="source"/> that draws the upper half only.</summary>

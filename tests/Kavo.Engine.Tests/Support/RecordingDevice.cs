@@ -45,6 +45,8 @@ public sealed class RecordingDevice : IGraphicsDevice
         Order.Add("camera " + frame.Camera.Name);
     }
 
+    public void FinishCamera(Camera camera) => Order.Add("finish " + camera.Name);
+
     public void Blit(Texture? source, RenderTexture? target, Material material) => _inner.Blit(source, target, material);
     public void ReadPixels(RenderTexture? source, int display, int x, int y, int width, int height, Span<byte> rgba) => _inner.ReadPixels(source, display, x, y, width, height, rgba);
     public nint GetNativeTexture(Texture texture) => _inner.GetNativeTexture(texture);

@@ -27,8 +27,11 @@ public abstract class SkinAttachReadBackTests(SampleContentTests.Sample sample, 
         new Node("Camera", model) { Position = new Vector3(0, 1.6f, 0.6f) }.AddComponent<Camera>();
         var faceNode = Named(model, "KAVO_Shape");
         var faceBinder = faceNode.GetComponent<BlendShapeBinder>()!;
-        if (blendShapes == "cpu")
-            foreach (var binder in model.GetComponentsInChildren<BlendShapeBinder>()) binder.blendShapeShader = null;
+        // The sample binders take the CPU path; the head bundle's compute shader gives the face and the eyes the GPU path.
+        if (blendShapes == "compute")
+            foreach (var part in new[] { faceNode, Named(model, "KAVO_Eyes") })
+                part.GetComponent<BlendShapeBinder>()!.blendShapeShader =
+                    KavoResourcesProvider.getResources().LoadFromFile<ComputeShader>(Path.Combine(Root, "avatars/head/kavo_head.bundle/BlendShape.comp"));
         Apply(model, "glasses_round");
         Apply(model, "sticker_star");
         var nose = NoseTarget(model, faceNode);

@@ -20,8 +20,8 @@ public sealed class GpuBlendShapeTests : AvatarTest
     {
         InProcessHost.Install();
         _gpu = FaceBinder(SampleHead.Instantiate());
+        _gpu.blendShapeShader = SampleHead.BlendShapeShader();
         _cpu = FaceBinder(SampleHead.Instantiate());
-        _cpu.blendShapeShader = null;
         Step();
     }
 

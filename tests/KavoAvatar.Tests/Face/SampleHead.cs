@@ -30,11 +30,18 @@ internal static class SampleHead
     /// <summary>The head model placed into the current engine's scene.</summary>
     public static Node Instantiate()
     {
-        var bundle = AssetBundle.LoadFromFile(Path.Combine(s_root.Value, "avatars/head/kavo_head.bundle"))
-            ?? throw new InvalidOperationException("the sample head bundle does not open");
-        var template = bundle.LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
+        var template = Bundle().LoadAsset<Node>("Head.glb") ?? throw new InvalidOperationException("Head.glb does not load");
         return EngineObject.Instantiate(template);
     }
+
+    /// <summary>The blend-shape compute shader the head bundle ships: given to a binder, it takes the GPU path (the sample
+    /// binders come without it, on the CPU path).</summary>
+    public static ComputeShader BlendShapeShader() =>
+        Bundle().LoadAsset<ComputeShader>("BlendShape.comp") ?? throw new InvalidOperationException("BlendShape.comp does not load");
+
+    private static AssetBundle Bundle() =>
+        AssetBundle.LoadFromFile(Path.Combine(s_root.Value, "avatars/head/kavo_head.bundle"))
+            ?? throw new InvalidOperationException("the sample head bundle does not open");
 
     /// <summary>The node of that name in <paramref name="model"/>.</summary>
     public static Node Part(Node model, string name) =>

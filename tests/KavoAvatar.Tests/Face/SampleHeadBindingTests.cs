@@ -12,7 +12,7 @@ public sealed class SampleHeadBindingTests : AvatarTest
     public SampleHeadBindingTests() => _host = InProcessHost.Install();
 
     [Fact]
-    public void The_face_and_eyes_load_the_face_binder_with_the_compute_shader_and_teeth_and_tongue_the_face_binder_without()
+    public void Face_eyes_teeth_and_tongue_load_the_face_binder_on_the_CPU_path()
     {
         var head = SampleHead.Instantiate();
         Step();
@@ -23,8 +23,8 @@ public sealed class SampleHeadBindingTests : AvatarTest
         Assert.IsType<ZadAduviDaravIdezer>(eyes);
         var mouthParts = new[] { SampleHead.TeethNode, SampleHead.TongueNode }.Select(n => SampleHead.Part(head, n).GetComponent<BlendShapeBinder>()!).ToArray();
         Assert.All(mouthParts, binder => Assert.IsType<ZadAduviDaravIdezer>(binder));
-        Assert.True(face.customBlendShape!.useGpu);
-        Assert.True(eyes.customBlendShape!.useGpu);
+        Assert.False(face.customBlendShape!.useGpu);
+        Assert.False(eyes.customBlendShape!.useGpu);
         Assert.All(mouthParts, binder => Assert.False(binder.customBlendShape!.useGpu));
         Assert.Empty(_host.Messages(CustomBlendShape.TAG, HostLevel.Warn));
     }
@@ -43,7 +43,9 @@ public sealed class SampleHeadBindingTests : AvatarTest
         Assert.Equal(100f, face.getBlendShapeWeight("jawOpen"), 3);
         Assert.Equal(135f, face.getBlendShapeWeight("browDown_L"), 3);
         Assert.Equal(55f, face.getBlendShapeWeight("mouthSmile_L"), 3);
-        // The GPU path deforms the vertex buffer, never through the renderer's own weights.
-        Assert.All(TestFaces.RendererWeights(face), w => Assert.Equal(0f, w));
+        // The CPU path hands the weights to the renderer, which the engine applies.
+        var mesh = face.skinnedMeshRenderer!.SharedMesh!;
+        Assert.Equal(100f, face.skinnedMeshRenderer.GetBlendShapeWeight(mesh.GetBlendShapeIndex("jawOpen")), 3);
+        Assert.Equal(55f, face.skinnedMeshRenderer.GetBlendShapeWeight(mesh.GetBlendShapeIndex("mouthSmile_L")), 3);
     }
 }

@@ -45,9 +45,12 @@ public sealed class CameraPlacementTests : AvatarTest
         var texture = camera.targetTexture!;
         Assert.Equal((360, 640, 16, TextureFormat.RGBA32), (texture.Width, texture.Height, texture.Depth, texture.Format));
         Assert.True(Quaternion.Dot(rotation * Quat.Euler(0, 0, 180), cameraNode.LocalRotation) > 0.9999f);
+        // The exported frame is anti-aliased by the post pass before its handle is reported.
+        Assert.Equal(AntialiasingMode.Fxaa, camera.antialiasing);
         Assert.Equal(
             ["cameraNode x: 100.25;cameraNode y: 1.64;cameraNode z: 1.4", "create camera set exportTexture: True",
-             "create camera enable exportTexture: True", "create camera finish, show ui, w: 360, h: 640, angle: 18"],
+             "create camera enable exportTexture: True", "create camera export texture 360x640, anti-aliasing: Fxaa",
+             "create camera finish, show ui, w: 360, h: 640, angle: 18"],
             Lines());
     }
 

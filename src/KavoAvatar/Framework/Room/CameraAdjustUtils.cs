@@ -85,6 +85,10 @@ public static class CameraAdjustUtils
         s_exportTextures.Add(texture, Marker);
         releaseExportTexture(camera);
         camera.targetTexture = texture;
+        // The frame the host receives is anti-aliased by a pass after the camera's, before its handle is reported; a preset
+        // that multisamples takes its place.
+        camera.antialiasing = AntialiasingMode.Fxaa;
+        KLog.d(TAG, "create camera export texture " + width + "x" + height + ", anti-aliasing: " + camera.antialiasing);
         if (IsTurnedForExport(cameraNode)) return;
         cameraNode.LocalRotation *= Quat.Euler(0f, 0f, 180f);
         s_turnedCameraNodes.Add(cameraNode, Marker);

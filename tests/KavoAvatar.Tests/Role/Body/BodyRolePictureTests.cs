@@ -69,9 +69,10 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
         Pose(Id, new BodyPose().RightArmUp(), frames: 8);
         var raised = Picture("right-arm-up");
 
-        // The same record again only settles the last small residue of the smoothing.
+        // The same record again only settles the last small residue of the smoothing (and of the shadows, which follow
+        // their casters one frame late).
         var settle = Changed(rest, restAgain);
-        Assert.True(settle.Left + settle.Right < 60, $"{settle} pixels changed for the same record");
+        Assert.True(settle.Left + settle.Right < 120, $"{settle} pixels changed for the same record");
         var (left, right, high) = Changed(rest, raised);
         Assert.True(right > 150 && right > 5 * left, $"changed pixels: {left} on the left, {right} on the right");
         Assert.True(high > 50, $"only {high} changed pixels above the shoulders");
