@@ -88,8 +88,8 @@ public sealed class BeardControllerTests : AvatarTest
             Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell i:")));
     }
 
-    // The mask grows fur of half the length in its last column only. Vertex 2 reads that column across the wrapped border;
-    // the others read columns 3 and 4, which grow none. Layer i sits at (i + 1) / 16 of the length.
+    // The mask grows fur of half the length in its last column only. Vertex 2 reads that column across the wrapped border
+    // (from three repeats away); the others read columns 3 and 4, which grow none. Layer i sits at (i + 1) / 16 of the length.
     [Theory]
     [InlineData(0, new[] { 2, 4, 3 })]
     [InlineData(7, new[] { 2, 4, 3 })]
@@ -100,7 +100,7 @@ public sealed class BeardControllerTests : AvatarTest
         var mask = new Texture2D(8, 8, name: "fur_mask");
         for (int y = 0; y < 8; y++) mask.SetPixel(7, y, new Color(128 / 255f, 0, 0, 1));
         _fur.SetTexture("_FurMask", mask);
-        Source.SharedMesh!.UV = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.02f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f)];
+        Source.SharedMesh!.UV = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(-2.98f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f)];
 
         var mesh = Awake().shell!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
 

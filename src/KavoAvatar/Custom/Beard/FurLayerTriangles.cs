@@ -49,8 +49,9 @@ internal static class FurLayerTriangles
     {
         int w = mask.Width, h = mask.Height;
         float fx = uv.X * w - 0.5f, fy = uv.Y * h - 0.5f;
-        if (!float.IsFinite(fx) || !float.IsFinite(fy)) return 1f;
-        int x0 = (int)MathF.Floor(Math.Clamp(fx, -w, 2f * w)), y0 = (int)MathF.Floor(Math.Clamp(fy, -h, 2f * h));
+        // Far outside the texture nothing is known of how the device wraps: such a vertex is kept.
+        if (!(MathF.Abs(fx) < 1e6f) || !(MathF.Abs(fy) < 1e6f)) return 1f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
         var pixels = mask.RawPixels;
         byte most = 0;
         for (int dy = 0; dy <= 1; dy++)
