@@ -84,8 +84,9 @@ public sealed class BeardControllerTests : AvatarTest
         Assert.True(_face.GetComponent<ZadAduviDaravIdezer>()!.Enabled);
         // The role's searches (mesh copies, binders) do not find it.
         Assert.Equal([Source], _model.GetComponentsInChildren<SkinnedMeshRenderer>());
-        Assert.Equal(Enumerable.Range(0, 16).Select(i => "CreateShell i:" + i + ", 2 of 2 triangles reach the layer"),
-            Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell i:")));
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => "CreateShell i:" + i), Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell i:")));
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => "CreateShell layer " + i + ": 2 of 2 triangles reach the layer"),
+            Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell layer ")));
     }
 
     // The mask grows fur of half the length in its last column only. Vertex 2 reads that column across the wrapped border
@@ -105,7 +106,7 @@ public sealed class BeardControllerTests : AvatarTest
         var mesh = Awake().shell!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
 
         Assert.Equal(triangles, mesh.GetTriangles(layer));
-        Assert.Contains("CreateShell i:" + layer + ", " + triangles.Length / 3 + " of 2 triangles reach the layer", Lines(HostLevel.Debug));
+        Assert.Contains("CreateShell layer " + layer + ": " + triangles.Length / 3 + " of 2 triangles reach the layer", Lines(HostLevel.Debug));
     }
 
     [Theory]

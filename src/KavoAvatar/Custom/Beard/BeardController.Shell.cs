@@ -72,9 +72,10 @@ public sealed partial class BeardController
         var reach = FurLayerTriangles.VertexReach(material.GetTexture(MaskProperty) as Texture2D, sourceMesh.UVSpan);
         for (int i = 0; i < layers; i++)
         {
+            KLog.d(TAG, "CreateShell i:" + i);
             materials[i] = LayerMaterial(material, noise, i, layers);
             var triangles = reach is null ? beard : FurLayerTriangles.Reaching(beard, reach, materials[i].GetFloat(LayerOffsetProperty));
-            KLog.d(TAG, "CreateShell i:" + i + ", " + triangles.Length / 3 + " of " + beard.Length / 3 + " triangles reach the layer");
+            KLog.d(TAG, "CreateShell layer " + i + ": " + triangles.Length / 3 + " of " + beard.Length / 3 + " triangles reach the layer");
             mesh.SetTriangles(triangles, i);
         }
         var renderer = shellNode.GetComponent<SkinnedMeshRenderer>()!;
