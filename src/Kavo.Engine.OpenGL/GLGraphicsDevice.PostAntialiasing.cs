@@ -9,8 +9,8 @@ public sealed unsafe partial class GLGraphicsDevice
     private void CreatePostAntialiasing() => _fxaa = Shader.FromText(PostAntialiasingShader.Source, PostAntialiasingShader.Name);
 
     /// <summary>Writes the anti-aliased picture at (<paramref name="sx"/>, <paramref name="sy"/>) of the single-sampled
-    /// <paramref name="source"/> into the area of <paramref name="target"/> of the same size: a copy of every pixel, then the
-    /// edge pixels blended by the pass.</summary>
+    /// <paramref name="source"/> into the area of <paramref name="target"/> of the same size, in one draw: pixels without
+    /// contrast are copied, edge pixels blended.</summary>
     private void Antialias(GLRenderTarget source, int sx, int sy, GLRenderTarget target, int x, int y, int w, int h)
     {
         if (_compiler.Variant(_fxaa, null, s_noKeywords) is not { } program) return;
@@ -27,9 +27,6 @@ public sealed unsafe partial class GLGraphicsDevice
             (sx + 0.5f) / source.Width, (sy + 0.5f) / source.Height, (sx + w - 0.5f) / source.Width, (sy + h - 0.5f) / source.Height));
         SetVector4(program.Engine("kavo_FxaaTexels"), new System.Numerics.Vector4(sx, sy, sx + w - 1, sy + h - 1));
         BindShadow(program, null, default);
-        SetInt(program.Engine("kavo_FxaaEdges"), 0);
-        DrawQuad(program);
-        SetInt(program.Engine("kavo_FxaaEdges"), 1);
         DrawQuad(program);
     }
 }

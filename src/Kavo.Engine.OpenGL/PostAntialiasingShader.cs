@@ -5,10 +5,10 @@ namespace Kavo.Engine.OpenGL;
 /// Edges are found by the contrast of a pixel and its four diagonal neighbours and blended along the edge's direction
 /// from two or four filtered taps. The measure of contrast counts alpha beside luma, so a silhouette against a clear
 /// (transparent black) background is an edge however dark the surface is; all four channels are blended alike, which
-/// keeps premultiplied colours premultiplied. The pass draws twice: a plain copy of every pixel, then the edges, where a
-/// pixel without contrast is discarded: software rasterisers skip the rest of a shader for blocks whose pixels are all
-/// discarded. The copy is a draw, not a framebuffer blit, because a blit makes the thread that issues the draws wait
-/// until the picture is rasterised.
+/// keeps premultiplied colours premultiplied. The pass draws once: a pixel without contrast is copied as it is, and
+/// software rasterisers skip the rest of the shader for blocks whose pixels all take that early return. One draw over
+/// the picture costs about half of a copy followed by a second pass over the edges; it is a draw, not a framebuffer
+/// blit, because a blit makes the thread that issues the draws wait until the picture is rasterised.
 /// </remarks>
 internal static class PostAntialiasingShader
 {
@@ -26,8 +26,6 @@ internal static class PostAntialiasingShader
         uniform vec4 kavo_FxaaBounds;
         // The picture's first and last texels in the source, as whole texel positions.
         uniform vec4 kavo_FxaaTexels;
-        // 0: copy every pixel; 1: blend the edges.
-        uniform int kavo_FxaaEdges;
 
         #vertex
         void main() {
@@ -48,10 +46,6 @@ internal static class PostAntialiasingShader
             vec2 texel = kavo_FxaaArea.zw;
             ivec2 p = ivec2(floor(gl_FragCoord.xy + kavo_FxaaArea.xy));
             vec4 center = texelFetch(kavo_FxaaSource, p, 0);
-            if (kavo_FxaaEdges == 0) {
-                fragColor = center;
-                return;
-            }
             float nw = fxaa_luma(fxaa_texel(p + ivec2(-1, -1)));
             float ne = fxaa_luma(fxaa_texel(p + ivec2(1, -1)));
             float sw = fxaa_luma(fxaa_texel(p + ivec2(-1, 1)));
@@ -59,7 +53,10 @@ internal static class PostAntialiasingShader
             float m = fxaa_luma(center);
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(1.0 / 24.0, hi * 0.125)) discard;
+            if (hi - lo < max(1.0 / 24.0, hi * 0.125)) {
+                fragColor = center;
+                return;
+            }
 
             vec2 uv = (vec2(p) + 0.5) * texel;
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));

@@ -85,6 +85,28 @@ public sealed class BeardControllerTests : AvatarTest
         // The role's searches (mesh copies, binders) do not find it.
         Assert.Equal([Source], _model.GetComponentsInChildren<SkinnedMeshRenderer>());
         Assert.Equal(Enumerable.Range(0, 16).Select(i => "CreateShell i:" + i), Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell i:")));
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => "CreateShell layer " + i + ": 2 of 2 triangles reach the layer"),
+            Lines(HostLevel.Debug).Where(l => l.StartsWith("CreateShell layer ")));
+    }
+
+    // The mask grows fur of half the length in its last column only. Vertex 2 reads that column across the wrapped border
+    // (from three repeats away); the others read columns 3 and 4, which grow none. Layer i sits at (i + 1) / 16 of the length.
+    [Theory]
+    [InlineData(0, new[] { 2, 4, 3 })]
+    [InlineData(7, new[] { 2, 4, 3 })]
+    [InlineData(8, new int[0])]
+    [InlineData(15, new int[0])]
+    public void A_layer_keeps_only_the_triangles_whose_fur_the_mask_lets_reach_it(int layer, int[] triangles)
+    {
+        var mask = new Texture2D(8, 8, name: "fur_mask");
+        for (int y = 0; y < 8; y++) mask.SetPixel(7, y, new Color(128 / 255f, 0, 0, 1));
+        _fur.SetTexture("_FurMask", mask);
+        Source.SharedMesh!.UV = [new(0.5f, 0.5f), new(0.5f, 0.5f), new(-2.98f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f), new(0.4375f, 0.5f)];
+
+        var mesh = Awake().shell!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
+
+        Assert.Equal(triangles, mesh.GetTriangles(layer));
+        Assert.Contains("CreateShell layer " + layer + ": " + triangles.Length / 3 + " of 2 triangles reach the layer", Lines(HostLevel.Debug));
     }
 
     [Theory]

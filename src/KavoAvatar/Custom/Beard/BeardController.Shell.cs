@@ -69,11 +69,14 @@ public sealed partial class BeardController
         var shellNode = CreateShellNode(BeardObj!);
         switchSharedMesh(shellNode, mesh);
         var materials = new Material[layers];
+        var reach = FurLayerTriangles.VertexReach(material.GetTexture(MaskProperty) as Texture2D, sourceMesh.UVSpan);
         for (int i = 0; i < layers; i++)
         {
             KLog.d(TAG, "CreateShell i:" + i);
-            mesh.SetTriangles(beard, i);
             materials[i] = LayerMaterial(material, noise, i, layers);
+            var triangles = reach is null ? beard : FurLayerTriangles.Reaching(beard, reach, materials[i].GetFloat(LayerOffsetProperty));
+            KLog.d(TAG, "CreateShell layer " + i + ": " + triangles.Length / 3 + " of " + beard.Length / 3 + " triangles reach the layer");
+            mesh.SetTriangles(triangles, i);
         }
         var renderer = shellNode.GetComponent<SkinnedMeshRenderer>()!;
         renderer.SharedMaterials = materials;

@@ -22,6 +22,8 @@ public sealed partial class BeardController : ScriptController
     private const string TenacityProperty = "_FurTenacity";
     private const string LayerOffsetProperty = "_LayerOffset";
     private const string NoiseProperty = "_FurNoise";
+    // Where the fur grows and how long (red, in the source's UVs); optional: a layer keeps the triangles its fur reaches.
+    private const string MaskProperty = "_FurMask";
     private const string ColorProperty = "_Color";
     private const string RootColorProperty = "_RootColor";
     private const string SpecularProperty = "_Specular";
