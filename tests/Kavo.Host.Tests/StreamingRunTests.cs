@@ -1,4 +1,3 @@
-using Kavo.TestSupport;
 using StbImageSharp;
 
 namespace Kavo.Host.Tests;
@@ -24,10 +23,9 @@ public sealed class StreamingRunTests(SampleContentFixture content) : IClassFixt
 
     private (int ExitCode, string Output, string Error) Run(params string[] args)
     {
-        GLRequirement.SkipWhenUnwanted();
-        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        KavoProcess.RequireWindow();
         var run = KavoProcess.Run(Timeout, [.. args, "--headless", "--content", content.Directory, "--settings", Path.Combine(_work, "settings.json")]);
-        if (run.ExitCode == 1 && run.Error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(run.Error);
+        KavoProcess.ThrowIfNoWindow(run.ExitCode, run.Error);
         Assert.True(run.ExitCode == 0, $"kavo failed ({run.ExitCode}): {run.Error}");
         return run;
     }

@@ -12,8 +12,7 @@ internal sealed partial class ViewerPanels
     private void BodyPanel()
     {
         if (!ImGui.CollapsingHeader("Body pose")) return;
-        var live = state.CurrentRoom()?.getCurrentRoles();
-        if (live is null || !live.TryGetValue((nint)_selectedRole, out var role) || role is not BodyComponent { IsAlive: true } body)
+        if (SelectedRoleComponent() is not BodyComponent body)
         {
             ImGui.TextDisabled("choose a full-body role");
             return;

@@ -21,6 +21,9 @@ internal static class StickFigure
 
     private const float Visible = 0.99f;
 
+    // Each leg's side (+1 the user's left) and its first point: hip, then knee, ankle, heel and foot tip two apart.
+    private static readonly (float Side, int First)[] Legs = [(1f, 23), (-1f, 24)];
+
     /// <summary>Writes the figure in <paramref name="pose"/> into <paramref name="frame"/>, both hands present.</summary>
     public static void Write(in FigurePose pose, LandmarkFrame frame)
     {
@@ -47,7 +50,7 @@ internal static class StickFigure
         Point(body, 12, rightShoulder);
         Arm(body, frame.RightHand, leftShoulder, pose.Left, left: true);
         Arm(body, frame.LeftHand, rightShoulder, pose.Right, left: false);
-        foreach (var (side, first) in new[] { (1f, 23), (-1f, 24) })
+        foreach (var (side, first) in Legs)
         {
             Point(body, first, new(side * 0.1f, 0, 0));
             Point(body, first + 2, new(side * 0.1f, -0.42f, 0.02f));

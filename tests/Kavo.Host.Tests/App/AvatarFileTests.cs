@@ -1,7 +1,6 @@
 using Kavo.Host.App;
 using Kavo.Host.Cli;
 using Kavo.Host.Scenarios;
-using Kavo.TestSupport;
 
 namespace Kavo.Host.Tests.App;
 
@@ -49,8 +48,7 @@ public sealed class AvatarFileTests(SampleContentFixture content) : IClassFixtur
     [SkippableFact]
     public void A_scenario_enters_the_file_as_a_head_and_a_body_role_that_render_export_and_report_their_bindings()
     {
-        GLRequirement.SkipWhenUnwanted();
-        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        KavoProcess.RequireWindow();
         var scenario = Path.Combine(_work, "avatar.json");
         File.WriteAllText(scenario, $$"""
             {"steps": [
@@ -65,7 +63,7 @@ public sealed class AvatarFileTests(SampleContentFixture content) : IClassFixtur
 
         var (exit, _, error) = KavoProcess.Run(TimeSpan.FromMinutes(4), ["run", scenario, "--avatar", Vrm, "--headless", "--frames", "40",
             "--content", content.Directory, "--host-log", log, "--capture-dir", captures]);
-        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
+        KavoProcess.ThrowIfNoWindow(exit, error);
 
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         var lines = File.ReadAllLines(log);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Kavo.Host.Tests.Osc;
 using Kavo.Host.Tests.Tracking.Pose;
-using Kavo.TestSupport;
 
 namespace Kavo.Host.Tests.Tracking.Body;
 
@@ -21,8 +20,7 @@ public sealed class BodyTrackingEndToEndTests(SampleContentFixture content) : IC
 
     private string[] Arguments(params string[] options)
     {
-        GLRequirement.SkipWhenUnwanted();
-        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        KavoProcess.RequireWindow();
         string scenario = Path.Combine(_work, "scenario.json");
         File.WriteAllText(scenario, BodyScenario);
         return ["run", scenario, "--headless", "--content", content.Directory, "--host-log", Path.Combine(_work, "host.log"),
@@ -33,7 +31,7 @@ public sealed class BodyTrackingEndToEndTests(SampleContentFixture content) : IC
 
     private static void AssertRan(int exit, string error)
     {
-        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
+        KavoProcess.ThrowIfNoWindow(exit, error);
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
     }
 

@@ -1,4 +1,3 @@
-using Kavo.TestSupport;
 
 namespace Kavo.Host.Tests.Tracking.Pose;
 
@@ -9,13 +8,12 @@ public sealed class PoseReplayEndToEndTests(SampleContentFixture content) : ICla
 
     private string[] Run(string scenario, string recording, params string[] options)
     {
-        GLRequirement.SkipWhenUnwanted();
-        if (!KavoProcess.HasDisplay) throw GLRequirement.Unavailable("no display for the application's window");
+        KavoProcess.RequireWindow();
         string scenarioPath = Path.Combine(_work, "scenario.json"), log = Path.Combine(_work, "host.log");
         File.WriteAllText(scenarioPath, scenario);
         var (exit, output, error) = KavoProcess.Run(TimeSpan.FromMinutes(4), ["run", scenarioPath, "--headless", "--content", content.Directory,
             "--host-log", log, "--pose-in", recording, .. options]);
-        if (exit == 1 && error.Contains("no OpenGL 4.3 window")) throw GLRequirement.Unavailable(error);
+        KavoProcess.ThrowIfNoWindow(exit, error);
         Assert.True(exit == 0, $"kavo failed ({exit}): {error}");
         Assert.Contains($"kavo: landmark frames from {recording}, driving role 1", output);
         return File.ReadAllLines(log);
