@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kavo.Engine.Assets;
 using Silk.NET.OpenGL;
 
 namespace Kavo.Engine.OpenGL;
@@ -167,7 +168,9 @@ public sealed unsafe partial class GLGraphicsDevice
         if (count == 0) return;
         Gl.UseProgram(program.Handle);
         if (!SetMaterialUniforms(program, material, draw.Renderer, null, null)) return;
-        ApplyState(shader.Source, material.IsKeywordEnabled(AlphaBlendKeyword), material.IsKeywordEnabled(DoubleSidedKeyword));
+        // Imported transparent and double-sided materials carry these keywords instead of a shader state of their own.
+        ApplyState(shader.Source, material.IsKeywordEnabled(GltfMaterialConverter.AlphaBlendKeyword),
+            material.IsKeywordEnabled(GltfMaterialConverter.DoubleSidedKeyword));
         SetPassUniforms(program, pass);
         uint stream0 = SetObjectUniforms(program, draw, mesh);
         SetObjectLights(program, draw.AdditionalLights);
@@ -328,10 +331,6 @@ public sealed unsafe partial class GLGraphicsDevice
         Gl.ActiveTexture(GLEnum.Texture0);
         return true;
     }
-
-    // Imported transparent and double-sided materials carry these keywords instead of a shader state of their own.
-    private const string AlphaBlendKeyword = "_ALPHABLEND_ON";
-    private const string DoubleSidedKeyword = "_DOUBLESIDED_ON";
 
     private void ApplyState(ShaderSource source, bool alphaBlend = false, bool doubleSided = false)
     {

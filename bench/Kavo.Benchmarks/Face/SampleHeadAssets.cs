@@ -12,7 +12,8 @@ internal static class SampleHeadAssets
     {
         var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
         var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
-        if (!File.Exists(Path.Combine(root, "avatars/head/kavo_head.bundle"))) ContentGenerator.Generate(root);
+        // The summary file is written last, so its presence means a complete generation.
+        if (!File.Exists(Path.Combine(root, "README.md"))) ContentGenerator.Generate(root);
         return root;
     }
 

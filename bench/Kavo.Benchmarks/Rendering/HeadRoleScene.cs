@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kavo.Content;
+using Kavo.Benchmarks.Face;
 using Kavo.Engine;
 using Kavo.Engine.OpenGL;
 using KavoAvatar;
@@ -30,7 +30,7 @@ internal sealed class HeadRoleScene : IDisposable
         Engine = OpenGLGraphics.CreateEngine(new EngineOptions(_clock, ConsoleLogMinimum: LogType.Error),
             new GLDeviceOptions(Hidden: true, Width: 1280, Height: 720, DebugOutput: false));
         Device = (GLGraphicsDevice)Engine.Graphics.Device;
-        _bundle = AssetBundle.LoadFromFile(Path.Combine(ContentDirectory(), "avatars/head/kavo_head.bundle"))
+        _bundle = AssetBundle.LoadFromFile(Path.Combine(SampleHeadAssets.ContentRoot(), "avatars/head/kavo_head.bundle"))
             ?? throw new InvalidOperationException("the sample head bundle did not open");
         _template = _bundle.LoadAsset<Node>("Head") ?? throw new InvalidOperationException("no model 'Head' in the head bundle");
         var travel = Vector3.Normalize(new Vector3(0.35f, -0.6f, -0.72f));
@@ -135,16 +135,5 @@ internal sealed class HeadRoleScene : IDisposable
         foreach (var child in node.Children)
             if (FindNode(child, name) is { } found) return found;
         return null;
-    }
-
-    /// <summary>The sample content, generated once per build of the generator into the temporary folder.</summary>
-    private static string ContentDirectory()
-    {
-        // Named after the generator's build, so a changed generator never meets content made by an older one.
-        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var directory = Path.Combine(Path.GetTempPath(), "kavo-benchmark-content-" + build);
-        // The summary file is written last, so its presence means a complete generation.
-        if (!File.Exists(Path.Combine(directory, "README.md"))) ContentGenerator.Generate(directory);
-        return directory;
     }
 }

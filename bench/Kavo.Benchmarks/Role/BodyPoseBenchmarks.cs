@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
-using Kavo.Content;
+using Kavo.Benchmarks.Face;
 using Kavo.Engine;
 using KavoAvatar;
 
@@ -93,10 +93,7 @@ public unsafe class BodyPoseBenchmarks
 
     private static Node SampleBody()
     {
-        var build = typeof(ContentGenerator).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var root = Path.Combine(Path.GetTempPath(), "kavo-bench-content-" + build);
-        var bundlePath = Path.Combine(root, "avatars/body/kavo_body_male.bundle");
-        if (!File.Exists(bundlePath)) ContentGenerator.Generate(root);
+        var bundlePath = Path.Combine(SampleHeadAssets.ContentRoot(), "avatars/body/kavo_body_male.bundle");
         var bundle = AssetBundle.LoadFromFile(bundlePath) ?? throw new InvalidOperationException(bundlePath + " does not open");
         return bundle.LoadAsset<Node>("Body.glb") ?? throw new InvalidOperationException("Body.glb does not load");
     }

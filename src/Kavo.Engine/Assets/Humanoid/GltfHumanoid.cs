@@ -15,12 +15,11 @@ public sealed record GltfHumanoid(string Source, IReadOnlyDictionary<HumanBone, 
     /// <remarks>Any thread; reads only the JSON.</remarks>
     public static GltfHumanoid? Read(JsonElement root, Action<string> warn)
     {
-        var nodes = root.TryGetProperty("nodes", out var list) && list.ValueKind == JsonValueKind.Array ? list : default;
-        int nodeCount = nodes.ValueKind == JsonValueKind.Array ? nodes.GetArrayLength() : 0;
+        var nodes = VrmJson.Member(root, "nodes", JsonValueKind.Array);
+        int nodeCount = nodes?.GetArrayLength() ?? 0;
         if (VrmHumanoid.Read(root, nodeCount, warn) is { } vrm) return vrm;
         var names = new string?[nodeCount];
-        for (int i = 0; i < nodeCount; i++)
-            names[i] = nodes[i].TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() : null;
+        for (int i = 0; i < nodeCount; i++) names[i] = VrmJson.String(nodes!.Value[i], "name");
         return HumanBoneNaming.Map(names) is { } named ? new GltfHumanoid(named.Convention.Name + " bone names", named.Bones) : null;
     }
 
