@@ -110,16 +110,17 @@ internal sealed class EditorSession
     public void Load(string path) => Run("loading " + path, () =>
     {
         string json;
+        KavoAvatarInfo? description;
         try
         {
-            json = AvatarDescriptionFile.Read(path);
+            (json, description) = AvatarDescriptionFile.Read(path);
         }
         catch (EditorFileException e)
         {
             Report("E", "refused " + e.Message);
             return;
         }
-        if (KavoAvatarInfo.ConstructFromJson(json) is { } info && info.modelID != Model.ModelID)
+        if (description is { } info && info.modelID != Model.ModelID)
             Log("W", $"{path} describes a \"{info.modelID}\" avatar; it is loaded into the {Model.Name} model (\"{Model.ModelID}\")");
         _scene.PlaceAvatar();
         FrontEnd.SetAvatarJson(json);
