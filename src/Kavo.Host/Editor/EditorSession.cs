@@ -159,7 +159,7 @@ internal sealed class EditorSession
     public void ReadBack()
     {
         for (int i = 0; i < FaceShapes.Length; i++)
-            FaceShapes[i] = float.TryParse(FrontEnd.GetAvatarProperty(FaceShapeOrder[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0.5f;
+            FaceShapes[i] = float.TryParse(FrontEnd.GetAvatarProperty(FaceShapeOrder[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : OnePreface.NEUTRAL_DEGREE;
         var hair = Config.GetAvatarHairColorConfig();
         if (hair is not null)
         {
