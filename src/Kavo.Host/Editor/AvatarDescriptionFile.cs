@@ -10,10 +10,10 @@ internal static class AvatarDescriptionFile
 {
     private static readonly string[] Maps = ["property", "package"];
 
-    /// <summary>The text of the description in <paramref name="path"/>.</summary>
+    /// <summary>The text of the description in <paramref name="path"/> and the description it reads as.</summary>
     /// <exception cref="EditorFileException">The file cannot be read, is not JSON, or is not a description; the message
     /// names the file and the field.</exception>
-    public static string Read(string path)
+    public static (string Text, KavoAvatarInfo? Description) Read(string path)
     {
         string text;
         try
@@ -24,8 +24,7 @@ internal static class AvatarDescriptionFile
         {
             throw new EditorFileException($"{path} cannot be read: {e.Message}", e);
         }
-        Check(path, text);
-        return text;
+        return (text, Check(path, text));
     }
 
     /// <summary>Writes the description, replacing the file only once the whole text is written.</summary>
@@ -47,8 +46,9 @@ internal static class AvatarDescriptionFile
     }
 
     /// <summary>Refuses a text that is not a description the front end would read back whole.</summary>
+    /// <returns>The description the text reads as.</returns>
     /// <exception cref="EditorFileException">What is wrong, naming the file and the field.</exception>
-    public static void Check(string path, string text)
+    public static KavoAvatarInfo? Check(string path, string text)
     {
         JsonDocument document;
         try
@@ -70,7 +70,7 @@ internal static class AvatarDescriptionFile
         }
         try
         {
-            KavoAvatarInfo.ConstructFromJson(text);
+            return KavoAvatarInfo.ConstructFromJson(text);
         }
         catch (JsonException e)
         {

@@ -13,6 +13,12 @@ internal sealed partial class EditorPanels(EditorSession session, SkinTonePad sk
 {
     private readonly string _title = $"Kavo editor: {session.Model.Name}";
 
+    // The model and its face-shape order are fixed for the session: the texts made of them are made once, not every frame.
+    private readonly string[] _faceShapeLabels = session.FaceShapeOrder.Select(key =>
+        key.StartsWith(FaceCustom.PROPERTY_FACESHAPE_FLAG, StringComparison.Ordinal) ? key[FaceCustom.PROPERTY_FACESHAPE_FLAG.Length..] : key).ToArray();
+
+    private readonly string _featureHint = $"gender 0 male, else female (this model: {session.Model.ModelID}); {session.FaceShapeOrder.Count} face-shape values";
+
     /// <summary>The panels' width in a window <paramref name="windowWidth"/> pixels wide; they start 10 pixels from the left.</summary>
     public static float Width(int windowWidth) => Math.Min(440, windowWidth * 0.4f);
 
@@ -91,8 +97,7 @@ internal sealed partial class EditorPanels(EditorSession session, SkinTonePad sk
         {
             var key = order[i];
             float value = neutral ? OnePreface.NEUTRAL_DEGREE : session.FaceShapes[i];
-            string label = key.StartsWith(FaceCustom.PROPERTY_FACESHAPE_FLAG, StringComparison.Ordinal) ? key[FaceCustom.PROPERTY_FACESHAPE_FLAG.Length..] : key;
-            if (!ImGui.SliderFloat(label, ref value, 0f, 1f) && !neutral) continue;
+            if (!ImGui.SliderFloat(_faceShapeLabels[i], ref value, 0f, 1f) && !neutral) continue;
             session.FaceShapes[i] = value;
             session.Post("face shape " + key, () => session.FrontEnd.SetFaceShape(key, value));
         }
@@ -114,7 +119,7 @@ internal sealed partial class EditorPanels(EditorSession session, SkinTonePad sk
         var path = session.FeaturePath;
         if (ImGui.InputText("file##features", ref path, 1024)) session.FeaturePath = path;
         if (ImGui.Button("Apply analysed features")) session.Post("features", () => session.ApplyFeatures(path));
-        ImGui.TextDisabled($"gender 0 male, else female (this model: {session.Model.ModelID}); {session.FaceShapeOrder.Count} face-shape values");
+        ImGui.TextDisabled(_featureHint);
     }
 
     private static KavoColor ColorOf(Vector4 rgba)

@@ -110,16 +110,17 @@ internal sealed class EditorSession
     public void Load(string path) => Run("loading " + path, () =>
     {
         string json;
+        KavoAvatarInfo? description;
         try
         {
-            json = AvatarDescriptionFile.Read(path);
+            (json, description) = AvatarDescriptionFile.Read(path);
         }
         catch (EditorFileException e)
         {
             Report("E", "refused " + e.Message);
             return;
         }
-        if (KavoAvatarInfo.ConstructFromJson(json) is { } info && info.modelID != Model.ModelID)
+        if (description is { } info && info.modelID != Model.ModelID)
             Log("W", $"{path} describes a \"{info.modelID}\" avatar; it is loaded into the {Model.Name} model (\"{Model.ModelID}\")");
         _scene.PlaceAvatar();
         FrontEnd.SetAvatarJson(json);
@@ -158,7 +159,7 @@ internal sealed class EditorSession
     public void ReadBack()
     {
         for (int i = 0; i < FaceShapes.Length; i++)
-            FaceShapes[i] = float.TryParse(FrontEnd.GetAvatarProperty(FaceShapeOrder[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0.5f;
+            FaceShapes[i] = float.TryParse(FrontEnd.GetAvatarProperty(FaceShapeOrder[i]), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : OnePreface.NEUTRAL_DEGREE;
         var hair = Config.GetAvatarHairColorConfig();
         if (hair is not null)
         {

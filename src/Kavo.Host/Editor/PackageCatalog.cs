@@ -49,7 +49,7 @@ internal sealed class PackageCatalog
                 continue;
             }
             if (package is null || package.properties.Count == 0) continue;
-            if (!garments && package.properties.All(p => p.property.StartsWith(BodyClothKey, StringComparison.Ordinal))) continue;
+            if (!garments && package.properties.All(p => p.property.StartsWith(BodyClothCustom.CLOHT_RIG_KEY_PREFIX, StringComparison.Ordinal))) continue;
             foreach (var slot in package.properties.Select(p => p.type).Where(t => t.Length > 0).Distinct())
             {
                 if (!bySlot.TryGetValue(slot, out var ids)) bySlot[slot] = ids = new List<string>();
@@ -58,6 +58,4 @@ internal sealed class PackageCatalog
         }
         return new PackageCatalog(bySlot, problems);
     }
-
-    private const string BodyClothKey = "cloth_";
 }

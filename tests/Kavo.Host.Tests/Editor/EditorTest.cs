@@ -100,12 +100,7 @@ public abstract class EditorTest : IDisposable
     }
 
     /// <summary>A file of the repository.</summary>
-    protected static string Repository(string relativePath)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kavo.slnx"))) return Path.Combine(dir.FullName, relativePath);
-        throw new FileNotFoundException("no repository above " + AppContext.BaseDirectory);
-    }
+    protected static string Repository(string relativePath) => Path.Combine(RepositoryFolder.Root, relativePath);
 
     private static string TestResults() => Repository("TestResults");
 
