@@ -35,9 +35,9 @@ public sealed class ClothesPictureTests() : BodyRoleTest(GLTextures.MarkedDevice
 
     private byte[] Saved(string name)
     {
-        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
-        RolePictures.Write("clothes", name, Width, Height, upright);
-        return upright;
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
+        picture.Save("clothes", name);
+        return picture.Rgba;
     }
 
     /// <summary>What a pixel shows: the top's red, the tank top's yellow, something else, or nothing (transparent).</summary>

@@ -24,9 +24,9 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
     private byte[] Picture(string name)
     {
         Step();
-        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
-        RolePictures.Write("body", name, Width, Height, upright);
-        return upright;
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
+        picture.Save("body", name);
+        return picture.Rgba;
     }
 
     /// <summary>Pixels that differ clearly between two upright pictures, in the left and the right half and above the shoulders.</summary>

@@ -25,8 +25,7 @@ public sealed class ImportedRolePictureTests() : ImportedRoleTest(GLTextures.Dev
     private ExportedPicture Show(string name, float[] frame, float angleY = 0, int frames = 20)
     {
         for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
-        var picture = ExportedPicture.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
         picture.Save("imported", name);
         return picture;
     }
