@@ -15,8 +15,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
 
     private BodyComponent EnterLitBody()
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         return EnterBody(Id, Male, Width, Height);
     }
 

@@ -17,8 +17,7 @@ public sealed class ImportedRolePictureTests() : ImportedRoleTest(GLTextures.Dev
 
     private void EnterLit(string file)
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         Assert.NotNull(EnterFile(Id, file, Width, Height));
     }
 
