@@ -64,8 +64,7 @@ public sealed class FaceOnlyPictureTests() : FaceOnlyRoleTest(GLTextures.MarkedD
     [SkippableFact]
     public void The_avatar_moves_against_the_face_points_sideways_grows_as_they_spread_and_turns_with_the_face()
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         var role = EnterFace(Id, width: Width, height: Height);
         // The face a little farther than the avatar stands at first, in the middle of the picture.
         var middle = Moved(SeenFacePoints(role), Vector2.Zero, 0.8f);

@@ -21,8 +21,7 @@ public sealed class HeadRolePictureTests() : HeadRoleTest(GLTextures.Device())
     private ExportedPicture Picture(string name, float[] frame, float angleY = 0, int frames = 20)
     {
         for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
-        var picture = ExportedPicture.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
         picture.Save("head", name);
         return picture;
     }

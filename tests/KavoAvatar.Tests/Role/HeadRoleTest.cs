@@ -23,8 +23,7 @@ public abstract class HeadRoleTest : RoomTest
     /// little to its right.</summary>
     protected void EnterLitSampleHead(RoleID id, int width, int height)
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         Enter(id, SampleHead.ModelPath, width: width, height: height);
         Assert.True(Head(id).isDefaultExpressionActive);
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Kavo.Engine;
-using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
 using GltfNode = SharpGLTF.Schema2.Node;
@@ -143,12 +142,12 @@ public sealed class ClothModels : IDisposable
             material.InitializePBRMetallicRoughness();
             var primitive = mesh.CreatePrimitive();
             primitive.Material = material;
-            primitive.SetVertexAccessor("POSITION", Accessor(model, positions, DimensionType.VEC3, EncodingType.FLOAT));
-            primitive.SetVertexAccessor("NORMAL", Accessor(model, Enumerable.Repeat(Vector3.UnitZ, 3).ToArray(), DimensionType.VEC3, EncodingType.FLOAT));
-            primitive.SetVertexAccessor("TEXCOORD_0", Accessor(model, new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1) }, DimensionType.VEC2, EncodingType.FLOAT));
+            primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, positions));
+            primitive.SetVertexAccessor("NORMAL", GltfAccessors.Vec3(model, Enumerable.Repeat(Vector3.UnitZ, 3).ToArray()));
+            primitive.SetVertexAccessor("TEXCOORD_0", GltfAccessors.Vec2(model, new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1) }));
             var jointIndices = Enumerable.Range(0, 3).Select(i => new ushort[] { (ushort)(i % joints.Length), 0, 0, 0 }).SelectMany(j => j).ToArray();
-            primitive.SetVertexAccessor("JOINTS_0", Accessor(model, jointIndices, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT));
-            primitive.SetVertexAccessor("WEIGHTS_0", Accessor(model, Enumerable.Repeat(new Vector4(1, 0, 0, 0), 3).ToArray(), DimensionType.VEC4, EncodingType.FLOAT));
+            primitive.SetVertexAccessor("JOINTS_0", GltfAccessors.Joints(model, jointIndices));
+            primitive.SetVertexAccessor("WEIGHTS_0", GltfAccessors.Vec4(model, Enumerable.Repeat(new Vector4(1, 0, 0, 0), 3).ToArray()));
             int[] indices = [0, 1, 2];
             var indexAccessor = model.CreateAccessor();
             indexAccessor.SetIndexData(model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER), 0, 3, IndexEncodingType.UNSIGNED_INT);
@@ -159,16 +158,6 @@ public sealed class ClothModels : IDisposable
         skin.BindJoints(joints);
         skin.Skeleton = skeleton;
         node.Skin = skin;
-    }
-
-    private static Accessor Accessor<T>(ModelRoot model, T[] values, DimensionType dimensions, EncodingType encoding) where T : unmanaged
-    {
-        var view = model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
-        var accessor = model.CreateAccessor();
-        int components = dimensions switch { DimensionType.VEC2 => 2, DimensionType.VEC3 => 3, _ => 4 };
-        int count = Marshal.SizeOf<T>() * values.Length / (components * (encoding == EncodingType.UNSIGNED_SHORT ? 2 : 4));
-        accessor.SetVertexData(view, 0, count, new AttributeFormat(dimensions, encoding, false));
-        return accessor;
     }
 
     // A 4 × 4 mask, black in its left half.

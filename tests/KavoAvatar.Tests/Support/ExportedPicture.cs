@@ -19,6 +19,15 @@ public sealed class ExportedPicture(int width, int height, byte[] rgba)
         return new ExportedPicture(width, height, rgba);
     }
 
+    /// <summary>The frame of role <paramref name="id"/> the host received last, turned upright; it must be
+    /// <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static ExportedPicture Last(Engine engine, InProcessHost host, RoleID id, int width, int height)
+    {
+        var picture = Read(engine, host.Textures.Last(t => t.RoleId == id).TextureId);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        return picture;
+    }
+
     /// <summary>Whether the pixel at (x, y) differs from <paramref name="other"/>'s by more than <paramref name="threshold"/>,
     /// the sum of the three colour differences.</summary>
     public bool Differs(ExportedPicture other, int x, int y, int threshold = 24)

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Kavo.Engine;
-using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
 
@@ -29,10 +28,10 @@ public static class FaceOnlyModels
         var positions = Enumerable.Range(0, vertexCount).Select(i => new Vector3(i % 100 * 0.001f, i / 100 * 0.001f, 0.1f)).ToArray();
         var mesh = model.CreateMesh(MeshName);
         var primitive = mesh.CreatePrimitive();
-        primitive.SetVertexAccessor("POSITION", Accessor(model, MemoryMarshal.AsBytes(positions.AsSpan()).ToArray(), vertexCount, DimensionType.VEC3, EncodingType.FLOAT));
-        primitive.SetVertexAccessor("JOINTS_0", Accessor(model, new byte[vertexCount * 8], vertexCount, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT));
+        primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, positions));
+        primitive.SetVertexAccessor("JOINTS_0", GltfAccessors.Joints(model, new ushort[vertexCount * 4]));
         var weights = Enumerable.Repeat(new Vector4(1, 0, 0, 0), vertexCount).ToArray();
-        primitive.SetVertexAccessor("WEIGHTS_0", Accessor(model, MemoryMarshal.AsBytes(weights.AsSpan()).ToArray(), vertexCount, DimensionType.VEC4, EncodingType.FLOAT));
+        primitive.SetVertexAccessor("WEIGHTS_0", GltfAccessors.Vec4(model, weights));
         int[] indices = [.. Enumerable.Range(0, vertexCount / 3 * 3)];
         var indexView = model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
         var indexAccessor = model.CreateAccessor();
@@ -50,12 +49,4 @@ public static class FaceOnlyModels
     }
 
     private static JsonObject Components(string type) => new() { ["components"] = new JsonArray(new JsonObject { ["type"] = type }) };
-
-    private static SharpGLTF.Schema2.Accessor Accessor(ModelRoot model, byte[] bytes, int count, DimensionType dimensions, EncodingType encoding)
-    {
-        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
-        var accessor = model.CreateAccessor();
-        accessor.SetVertexData(view, 0, count, new AttributeFormat(dimensions, encoding, false));
-        return accessor;
-    }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Kavo.Engine;
-using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
 using GltfNode = SharpGLTF.Schema2.Node;
@@ -99,8 +98,8 @@ public sealed class RoleBundles : IDisposable
         var mesh = model.CreateMesh(name);
         var primitive = mesh.CreatePrimitive();
         primitive.Material = material;
-        primitive.SetVertexAccessor("POSITION", Vertices(model, positions));
-        primitive.SetVertexAccessor("NORMAL", Vertices(model, normals));
+        primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, positions));
+        primitive.SetVertexAccessor("NORMAL", GltfAccessors.Vec3(model, normals));
         var indexAccessor = model.CreateAccessor();
         indexAccessor.SetIndexData(model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER),
             0, indices.Length, IndexEncodingType.UNSIGNED_INT);
@@ -108,18 +107,10 @@ public sealed class RoleBundles : IDisposable
         if (withShape)
         {
             var deltas = Enumerable.Repeat(new Vector3(0, 0, 0.01f), 4).ToArray();
-            primitive.SetMorphTargetAccessors(0, new Dictionary<string, Accessor> { ["POSITION"] = Vertices(model, deltas) });
+            primitive.SetMorphTargetAccessors(0, new Dictionary<string, Accessor> { ["POSITION"] = GltfAccessors.Vec3(model, deltas) });
             mesh.SetMorphWeights([0f]);
             mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray("smile") };
         }
         node.Mesh = mesh;
-    }
-
-    private static Accessor Vertices(ModelRoot model, Vector3[] values)
-    {
-        var view = model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
-        var accessor = model.CreateAccessor();
-        accessor.SetVertexData(view, 0, values.Length, new AttributeFormat(DimensionType.VEC3, EncodingType.FLOAT, false));
-        return accessor;
     }
 }

@@ -120,15 +120,7 @@ public partial class SkinAttachTarget : Behaviour, IComparable<SkinAttachTarget>
 
     /// <summary>The path of <paramref name="node"/> from just below the top of its hierarchy: "" for the top node and for a
     /// node without a parent, else the names below the topmost node down to the node itself, joined with "/".</summary>
-    public static string GetBonePath(Node node)
-    {
-        var names = new List<string>();
-        for (var n = node; n is not null; n = n.Parent) names.Add(n.Name);
-        if (names.Count < 2) return "";
-        names.RemoveAt(names.Count - 1);
-        names.Reverse();
-        return string.Join("/", names);
-    }
+    public static string GetBonePath(Node node) => node.GetPathFrom(node.Root);
 
     /// <summary>The difference of the two targets' vertex indices.</summary>
     public int CompareTo(SkinAttachTarget? other) => other is null ? 1 : closestIndex - other.closestIndex;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kavo.Engine;
 using KavoAvatar.Tests.Face;
 using KavoAvatar.Tests.Role.Body;
@@ -19,8 +18,7 @@ public sealed class ClothesPictureTests() : BodyRoleTest(GLTextures.MarkedDevice
 
     private BodyComponent EnterDressedBody(params string[] packages)
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         var role = EnterBody(Id, Male, Width, Height);
         foreach (var package in packages) HostCalls(t => t.ApplyPackage(Id, PackagePath(package)));
         return role;
@@ -35,9 +33,9 @@ public sealed class ClothesPictureTests() : BodyRoleTest(GLTextures.MarkedDevice
 
     private byte[] Saved(string name)
     {
-        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
-        RolePictures.Write("clothes", name, Width, Height, upright);
-        return upright;
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
+        picture.Save("clothes", name);
+        return picture.Rgba;
     }
 
     /// <summary>What a pixel shows: the top's red, the tank top's yellow, something else, or nothing (transparent).</summary>

@@ -15,8 +15,7 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
 
     private BodyComponent EnterLitBody()
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         return EnterBody(Id, Male, Width, Height);
     }
 
@@ -24,9 +23,9 @@ public sealed class BodyRolePictureTests() : BodyRoleTest(GLTextures.Device())
     private byte[] Picture(string name)
     {
         Step();
-        var upright = RolePictures.Upright(Engine, Host, Id, Width, Height);
-        RolePictures.Write("body", name, Width, Height, upright);
-        return upright;
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
+        picture.Save("body", name);
+        return picture.Rgba;
     }
 
     /// <summary>Pixels that differ clearly between two upright pictures, in the left and the right half and above the shoulders.</summary>

@@ -17,16 +17,14 @@ public sealed class ImportedRolePictureTests() : ImportedRoleTest(GLTextures.Dev
 
     private void EnterLit(string file)
     {
-        var light = new Node("Light") { Rotation = Quat.LookRotation(System.Numerics.Vector3.Normalize(new(0.35f, -0.6f, -0.72f))) };
-        light.AddComponent<Light>().intensity = 0.85f;
+        PictureLight.Add();
         Assert.NotNull(EnterFile(Id, file, Width, Height));
     }
 
     private ExportedPicture Show(string name, float[] frame, float angleY = 0, int frames = 20)
     {
         for (int i = 0; i < frames; i++) Expression(Id, frame, 0, angleY, 0);
-        var picture = ExportedPicture.Read(Engine, Host.Textures.Last(t => t.RoleId == Id).TextureId);
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        var picture = ExportedPicture.Last(Engine, Host, Id, Width, Height);
         picture.Save("imported", name);
         return picture;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
+using KavoAvatar.Tests.Support;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 
@@ -21,8 +21,8 @@ internal static class ModelFileFactory
         material.FindChannel("BaseColor")!.Value.SetTexture(0, model.UseImage(new MemoryImage(image)));
         var mesh = model.CreateMesh("Stone");
         var primitive = mesh.CreatePrimitive();
-        primitive.SetVertexAccessor("POSITION", Vertices(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
-        primitive.SetVertexAccessor("TEXCOORD_0", Uvs(model, [new(0, 0), new(1, 0), new(0, 1)]));
+        primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
+        primitive.SetVertexAccessor("TEXCOORD_0", GltfAccessors.Vec2(model, [new(0, 0), new(1, 0), new(0, 1)]));
         primitive.Material = material;
         root.Mesh = mesh;
         return model.WriteGLB().ToArray();
@@ -37,9 +37,9 @@ internal static class ModelFileFactory
         for (int p = 0; p < 2; p++)
         {
             var primitive = mesh.CreatePrimitive();
-            primitive.SetVertexAccessor("POSITION", Vertices(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
+            primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
             for (int t = 0; t < 2; t++)
-                primitive.SetMorphTargetAccessors(t, new Dictionary<string, Accessor> { ["POSITION"] = Vertices(model, [new(0, 0, 0.01f), Vector3.Zero, Vector3.Zero]) });
+                primitive.SetMorphTargetAccessors(t, new Dictionary<string, Accessor> { ["POSITION"] = GltfAccessors.Vec3(model, [new(0, 0, 0.01f), Vector3.Zero, Vector3.Zero]) });
         }
         mesh.SetMorphWeights([0f, 0f]);
         mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray("a", "b") };
@@ -54,9 +54,9 @@ internal static class ModelFileFactory
         var root = model.UseScene("scene").CreateNode("Face");
         var mesh = model.CreateMesh("Face");
         var primitive = mesh.CreatePrimitive();
-        primitive.SetVertexAccessor("POSITION", Vertices(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
+        primitive.SetVertexAccessor("POSITION", GltfAccessors.Vec3(model, [new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.2f, 0)]));
         for (int t = 0; t < names.Length; t++)
-            primitive.SetMorphTargetAccessors(t, new Dictionary<string, Accessor> { ["POSITION"] = Vertices(model, [new(0, 0, 0.01f * (t + 1)), Vector3.Zero, Vector3.Zero]) });
+            primitive.SetMorphTargetAccessors(t, new Dictionary<string, Accessor> { ["POSITION"] = GltfAccessors.Vec3(model, [new(0, 0, 0.01f * (t + 1)), Vector3.Zero, Vector3.Zero]) });
         mesh.SetMorphWeights(new float[names.Length]);
         mesh.Extras = new JsonObject { ["targetNames"] = new JsonArray([.. names.Select(n => (JsonNode?)n)]) };
         root.Mesh = mesh;
@@ -89,16 +89,5 @@ internal static class ModelFileFactory
         }
         writer.Flush();
         return stream.ToArray();
-    }
-
-    private static Accessor Vertices(ModelRoot model, Vector3[] values) => Accessor(model, MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), values.Length, DimensionType.VEC3);
-
-    private static Accessor Uvs(ModelRoot model, Vector2[] values) => Accessor(model, MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), values.Length, DimensionType.VEC2);
-
-    private static Accessor Accessor(ModelRoot model, byte[] bytes, int count, DimensionType dimension)
-    {
-        var accessor = model.CreateAccessor();
-        accessor.SetVertexData(model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER), 0, count, new AttributeFormat(dimension, EncodingType.FLOAT, false));
-        return accessor;
     }
 }
